@@ -1,0 +1,1 @@
+namespace Tintabloom.Content; internal static class ContentAssembly { }
