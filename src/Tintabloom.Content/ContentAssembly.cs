@@ -1,1 +1,0 @@
-namespace Tintabloom.Content; internal static class ContentAssembly { }
