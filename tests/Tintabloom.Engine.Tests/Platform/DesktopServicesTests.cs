@@ -70,7 +70,7 @@ public sealed class DesktopServicesTests : IDisposable
     {
         var video = Path.Combine(dir, "v.mp4");
         File.WriteAllBytes(video, [0, 0, 0, 24]);
-        (bool ok, string path) good = default, bad = default;
+        (bool ok, string path) good = (false, ""), bad = (true, "");
         Gallery.SaveVideo(video, "video_{0}.mp4", (ok, p) => good = (ok, p));
         Gallery.SaveVideo(Path.Combine(dir, "none.mp4"), "video_{0}.mp4", (ok, p) => bad = (ok, p));
         Assert.True(good.ok);
