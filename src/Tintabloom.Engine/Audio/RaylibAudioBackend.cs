@@ -177,7 +177,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var clip in playingMusic)
         {
             var m = (MusicHandle)clip.Handle!;
-            if (!m.Paused) Raylib.UpdateMusicStream(m.Music);
+            if (!m.Paused && Raylib.IsMusicStreamPlaying(m.Music)) Raylib.UpdateMusicStream(m.Music);
         }
         foreach (var clip in loopingSounds)
         {

@@ -74,18 +74,20 @@ public static class PlayerPrefs
     /// <summary>Writes pending changes to the file now.</summary>
     public static void Save()
     {
-        string json;
-        string path;
-        lock (gate)
-        {
-            debounce?.Change(Timeout.Infinite, Timeout.Infinite);
-            if (!dirty || values == null || filePath == null) return;
-            json = Serialize(values);
-            path = filePath;
-            dirty = false;
-        }
+        // Snapshot and write under one lock, so that a debounced save can never put an older snapshot
+        // over a newer one.
         lock (writeGate)
         {
+            string json;
+            string path;
+            lock (gate)
+            {
+                debounce?.Change(Timeout.Infinite, Timeout.Infinite);
+                if (!dirty || values == null || filePath == null) return;
+                json = Serialize(values);
+                path = filePath;
+                dirty = false;
+            }
             if (!AtomicFile.TryWriteAllText(path, json))
                 lock (gate) dirty = true;
         }

@@ -79,6 +79,13 @@ public sealed partial class SettingsController
         return true;
     }
 
+    /// <summary>Called when a menu screen builds the settings tab: the colour panel starts closed and undressed.</summary>
+    public void OnTabCreated()
+    {
+        isFirstLoad = true;
+        isSelectColorPanelShown = false;
+    }
+
     /// <summary>The running instance, made and started on first use.</summary>
     public static SettingsController EnsureInstance()
     {
