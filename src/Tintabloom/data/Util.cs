@@ -19,23 +19,20 @@ public static partial class Util
     /// <summary>Inflates a whole gzip file and decodes it as UTF-8.</summary>
     /// <exception cref="IOException">The file cannot be read (<see cref="FileNotFoundException"/> when missing).</exception>
     /// <exception cref="InvalidDataException">Not a gzip stream, truncated, corrupt, or larger than <see cref="Gzip.DEFAULT_MAX_BYTES"/>.</exception>
-    public static string ReadCompressFile(string filePath)
-    {
-        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var trailer = ReadHeaderAndTrailer(file);
-        var data = Gzip.Decompress(file);
-        CheckTrailer(trailer, data);
-        return utf8.GetString(data);
-    }
+    public static string ReadCompressFile(string filePath) => DecodeText(ReadCompressBytes(filePath));
 
     /// <summary>Inflates a gzip stream held in memory and decodes it as UTF-8; fails as <see cref="ReadCompressFile"/>.</summary>
     public static string ReadCompressBuffer(byte[] buffer)
     {
         using var ms = new MemoryStream(buffer, writable: false);
-        var trailer = ReadHeaderAndTrailer(ms);
-        var data = Gzip.Decompress(ms);
-        CheckTrailer(trailer, data);
-        return utf8.GetString(data);
+        return DecodeText(Inflate(ms));
+    }
+
+    /// <summary>The decompressed bytes of a gzip file, for readers that parse bytes directly; fails as <see cref="ReadCompressFile"/>.</summary>
+    public static byte[] ReadCompressBytes(string filePath)
+    {
+        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return Inflate(file);
     }
 
     /// <summary>Deflates the bytes into one gzip stream and replaces the file with it atomically.</summary>
@@ -102,7 +99,7 @@ public static partial class Util
 
     // The inflater does not notice a stream cut short, so the CRC and size of the gzip trailer are checked here.
     // A file holding several gzip members is not accepted: every writer we know makes exactly one.
-    private static (uint crc, uint size) ReadHeaderAndTrailer(Stream s)
+    private static byte[] Inflate(Stream s)
     {
         if (s.Length < 18) throw new InvalidDataException("not a gzip stream (too short)");
         Span<byte> head = stackalloc byte[2];
@@ -112,12 +109,17 @@ public static partial class Util
         s.Seek(-8, SeekOrigin.End);
         s.ReadExactly(tail);
         s.Seek(0, SeekOrigin.Begin);
-        return (BinaryPrimitives.ReadUInt32LittleEndian(tail), BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]));
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]);
+
+        var data = Gzip.Decompress(s);
+        if ((uint)data.Length != size || (Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu) != crc)
+            throw new InvalidDataException("gzip stream is truncated or corrupt");
+        return data;
     }
 
-    private static void CheckTrailer((uint crc, uint size) trailer, byte[] data)
+    private static string DecodeText(byte[] data)
     {
-        if ((uint)data.Length != trailer.size || (Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu) != trailer.crc)
-            throw new InvalidDataException("gzip stream is truncated or corrupt");
+        int start = data.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+        return utf8.GetString(data, start, data.Length - start);
     }
 }

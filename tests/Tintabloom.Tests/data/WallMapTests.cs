@@ -37,6 +37,42 @@ public sealed class WallMapTests : IDisposable
         Assert.Throws(expected, () => WallMap.Load(Gz("getgoogle_2", text)));
     }
 
+    [Theory]
+    [InlineData("{\"walls\":[{\"row\":3,\"columns\":[1,2]},{\"columns\":[7],\"row\":2,\"x\":{\"a\":[1]}}],\"size\":2048}")]
+    [InlineData("\uFEFF{\"walls\":[]}")]
+    [InlineData("{}")]
+    [InlineData("{\"walls\":null}")]
+    [InlineData("{\"walls\":[null,{\"row\":1}]}")]
+    [InlineData("{\"walls\":[{\"row\":1,\"columns\":null}]}")]
+    [InlineData("{\"walls\":[{\"row\":1,\"row\":5,\"columns\":[1],\"columns\":[2]}]}")]
+    [InlineData("{\"Walls\":[{\"row\":1}]}")]
+    [InlineData("{\"walls\":[{\"row\":1},{\"row\":1}]}")]
+    [InlineData("{\"walls\":[{\"row\":1.5}]}")]
+    [InlineData("{\"walls\":[{\"row\":1,\"columns\":[null]}]}")]
+    [InlineData("{\"walls\":[{\"row\":99999999999}]}")]
+    [InlineData("{\"walls\":{}}")]
+    [InlineData("{\"walls\":[1]}")]
+    [InlineData("{\"walls\":[]} x")]
+    [InlineData("{\"walls\":[{\"row\":1}]")]
+    [InlineData("[]")]
+    [InlineData("")]
+    public void Direct_parse_agrees_with_the_record_path(string text)
+    {
+        static (string? map, Type? error) Run(Func<Dictionary<int, HashSet<int>>> f)
+        {
+            try
+            {
+                var m = f();
+                return (string.Join(";", m.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + string.Join(",", kv.Value.Order()))), null);
+            }
+            catch (JsonException) { return (null, typeof(JsonException)); }
+            catch (InvalidDataException) { return (null, typeof(InvalidDataException)); }
+        }
+        var direct = Run(() => WallMap.Parse(Encoding.UTF8.GetBytes(text)));
+        var records = Run(() => WallMap.Build(Json.Deserialize<Walls>(text.TrimStart('\uFEFF'))));
+        Assert.Equal(records, direct);
+    }
+
     [Fact]
     public void Piece_file_loads_with_codes_assigned_for_version_1_and_kept_for_version_2()
     {
