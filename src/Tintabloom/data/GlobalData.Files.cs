@@ -15,9 +15,9 @@ public static partial class GlobalData
     public static T? ReadLocal<T>(string name) where T : class
     {
         var path = PersistentData.PathOf(name);
-        if (!File.Exists(path)) return null;
         try
         {
+            if (!File.Exists(path)) return null;
             return Json.Deserialize<T>(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)

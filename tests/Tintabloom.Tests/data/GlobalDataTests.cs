@@ -199,4 +199,35 @@ public sealed class GlobalDataTests : LocalFilesFixture
         Restart();
         Assert.Equal([1], GlobalData.myArtDataList.dataList.Select(g => g.itemID));
     }
+
+    [Fact]
+    public void A_category_list_with_non_ascii_titles_survives_the_compressed_cache()
+    {
+        var body = "{\"dataList\":[{\"itemID\":1,\"title\":\"Fleurs d’été — 桜\"}]}";
+        Util.WriteCompressFile(PersistentData.PathOf(new Category { categoryID = 4 }.GetFileName()), body);
+        var back = Json.Deserialize<GameDataList>(Util.ReadCompressFile(File("data_4")));
+        Assert.Equal("Fleurs d’été — 桜", back.dataList[0].title);
+    }
+
+    [Fact]
+    public void A_new_day_drops_the_catalogue_and_resets_the_indexes_but_keeps_local_lists()
+    {
+        GlobalData.CacheNewMyArt(Game(1));
+        GlobalData.ListCategory.Add(new Category());
+        GlobalData.ListGameData.Add(Game(2));
+        GlobalData.newsDataList = new NewsItemDataList();
+        GlobalData.pageItemDataList = new PageItemDataList();
+        GlobalData.dailyDataList = new GameDataList();
+        GlobalGameState.selectedCategoryIndex = 3;
+        GlobalGameState.selectedMyArtIndex = 1;
+        GlobalData.ResetForNewDay();
+        Assert.Empty(GlobalData.ListCategory);
+        Assert.Empty(GlobalData.ListGameData);
+        Assert.Null(GlobalData.newsDataList);
+        Assert.Null(GlobalData.pageItemDataList);
+        Assert.Null(GlobalData.dailyDataList);
+        Assert.Equal((0, 0, -1, 0), (GlobalGameState.selectedCategoryIndex, GlobalGameState.selectedMenuIndex, GlobalGameState.selectedGameItemIndex, GlobalGameState.selectedMyArtIndex));
+        Assert.Single(GlobalData.myArtDataList.dataList);
+        GlobalGameState.Reset();
+    }
 }

@@ -83,4 +83,14 @@ public sealed class WallMapTests : IDisposable
         var v2 = PieceFile.Load(path, 2).colors[0];
         Assert.Equal((9, 9, 9, 1, 0), (v2.regions[0].r, v2.regions[0].g, v2.regions[0].b, v2.minR, v2.maxR));
     }
+
+    [Fact]
+    public void Bad_piece_files_fail_with_a_catchable_error()
+    {
+        Assert.Throws<JsonException>(() => PieceFile.Load(Gz("getmicrosoft_2", "{\"colors\":[{\"regions\":7}]}"), 1));
+        var notGzip = Path.Combine(dir, "getmicrosoft_3");
+        File.WriteAllText(notGzip, "{\"colors\":[]}");
+        Assert.Throws<InvalidDataException>(() => PieceFile.Load(notGzip, 1));
+        Assert.Throws<FileNotFoundException>(() => PieceFile.Load(Path.Combine(dir, "absent"), 2));
+    }
 }
