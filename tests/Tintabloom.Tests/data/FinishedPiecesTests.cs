@@ -19,6 +19,8 @@ public sealed class FinishedPiecesTests : IDisposable
     public static TheoryData<string, int[]> LegacyCases => new()
     {
         { "3, 7,12", [3, 7, 12] },
+        { "7", [7] },
+        { "-3,7\n", [7] },
         { " 3 ,7 , 12 ", [3, 7, 12] },
         { "3,7,", [3, 7] },
         { "3,,7", [3, 7] },
