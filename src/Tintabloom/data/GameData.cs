@@ -12,6 +12,12 @@ public sealed class GameData
     public const int ITEM_KIND_MONTH = 1008;
     public const int ITEM_KIND_PACK = 1009;
 
+    /// <summary>Side of every picture's canvas, code image and fill texture.</summary>
+    public const int DEFAULT_IMAGE_SIZE = 2048;
+
+    /// <summary>Distance from the canvas centre to an edge.</summary>
+    public const int DEFAULT_HALF_IMAGE_SIZE = 1024;
+
     public int itemID = -1;
     public string? imageUrl;
     public string? thumbUrl;
@@ -40,6 +46,7 @@ public sealed class GameData
     /// <summary>A daily picture has all three date fields above zero.</summary>
     public bool IsDaily => year > 0 && month > 0 && day > 0;
 
+    /// <summary>Bare local file names of the picture's files; callers join them to the data directory.</summary>
     public string GetThumbUrl() => GetThumbUrl(itemID);
     public string GetImageUrl() => GetImageUrl(itemID);
     public string GetMapUrl() => GetMapUrl(itemID);

@@ -1,0 +1,125 @@
+using System.Buffers.Binary;
+using System.Text;
+using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.IO;
+
+namespace Tintabloom.Data;
+
+/// <summary>
+/// File and image primitives shared by every screen: gzip text files, textures from image files, image
+/// sources, and linear searches over picture records. None of these catches errors; callers decide.
+/// </summary>
+public static partial class Util
+{
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // Gzip header, an empty final deflate block, CRC 0, size 0.
+    private static readonly byte[] emptyGzip = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
+    /// <summary>Inflates a whole gzip file and decodes it as UTF-8.</summary>
+    /// <exception cref="IOException">The file cannot be read (<see cref="FileNotFoundException"/> when missing).</exception>
+    /// <exception cref="InvalidDataException">Not a gzip stream, truncated, corrupt, or larger than <see cref="Gzip.DEFAULT_MAX_BYTES"/>.</exception>
+    public static string ReadCompressFile(string filePath) => DecodeText(ReadCompressBytes(filePath));
+
+    /// <summary>Inflates a gzip stream held in memory and decodes it as UTF-8; fails as <see cref="ReadCompressFile"/>.</summary>
+    public static string ReadCompressBuffer(byte[] buffer)
+    {
+        using var ms = new MemoryStream(buffer, writable: false);
+        return DecodeText(Inflate(ms));
+    }
+
+    /// <summary>The decompressed bytes of a gzip file, for readers that parse bytes directly; fails as <see cref="ReadCompressFile"/>.</summary>
+    public static byte[] ReadCompressBytes(string filePath)
+    {
+        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return Inflate(file);
+    }
+
+    /// <summary>Deflates the bytes into one gzip stream and replaces the file with it atomically.</summary>
+    public static void WriteCompressFile(string filePath, byte[] buffer)
+    {
+        var compressed = Gzip.Compress(buffer);
+        // The framework's gzip writer emits nothing at all for empty input; store a real empty stream instead.
+        AtomicFile.WriteAllBytes(filePath, compressed.Length > 0 ? compressed : emptyGzip);
+    }
+
+    /// <summary>Writes a text as a gzip file of its UTF-8 bytes, so that any title survives.</summary>
+    public static void WriteCompressFile(string filePath, string text) => WriteCompressFile(filePath, utf8.GetBytes(text));
+
+    /// <summary>Decodes a PNG or JPEG file into a texture at its natural size, point filtering, no mip chain.</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">The bytes are not a decodable image.</exception>
+    public static Texture2D LoadTexture(string filePath) => Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Point, mipChain: false);
+
+    /// <summary>Decodes an image file for smooth display: trilinear filtering with a full mip chain.</summary>
+    public static Texture2D LoadLinearTexture(string filePath) =>
+        Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Trilinear, mipChain: true);
+
+    /// <summary>An image source covering the whole texture, pivot at the centre, 100 pixels per unit.</summary>
+    public static ImageSource CreateImageSource(Texture2D texture) => ImageSource.Whole(texture);
+
+    /// <summary>Decodes image bytes into a new point-filtered texture and wraps it whole.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a decodable image.</exception>
+    public static ImageSource CreateImageSource(byte[] bytes) => CreateImageSource(Texture2D.Decode(bytes, FilterMode.Point, mipChain: false));
+
+    /// <summary>Reads an image file and wraps it whole.</summary>
+    public static ImageSource CreateImageSource(string filePath) => CreateImageSource(File.ReadAllBytes(filePath));
+
+    /// <summary>Like <see cref="CreateImageSource(byte[])"/>, but null for bytes that are not an image.</summary>
+    public static ImageSource? TryCreateImageSource(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        try
+        {
+            return CreateImageSource(bytes);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The first region of the list with that index, or null.</summary>
+    public static TextRegion? SearchTextRegion(IEnumerable<TextRegion>? listTextRegion, int regionIndex)
+    {
+        if (listTextRegion == null) return null;
+        foreach (var region in listTextRegion)
+            if (region.index == regionIndex) return region;
+        return null;
+    }
+
+    /// <summary>The first piece of the list with that index, or null.</summary>
+    public static FinishedPiece? SearchFinishedPieceInList(IEnumerable<FinishedPiece>? listFinishedPiece, int pieceIndex)
+    {
+        if (listFinishedPiece == null) return null;
+        foreach (var piece in listFinishedPiece)
+            if (piece.index == pieceIndex) return piece;
+        return null;
+    }
+
+    // The inflater does not notice a stream cut short, so the CRC and size of the gzip trailer are checked here.
+    // A file holding several gzip members is not accepted: every writer we know makes exactly one.
+    private static byte[] Inflate(Stream s)
+    {
+        if (s.Length < 18) throw new InvalidDataException("not a gzip stream (too short)");
+        Span<byte> head = stackalloc byte[2];
+        s.ReadExactly(head);
+        if (head[0] != 0x1F || head[1] != 0x8B) throw new InvalidDataException("not a gzip stream");
+        Span<byte> tail = stackalloc byte[8];
+        s.Seek(-8, SeekOrigin.End);
+        s.ReadExactly(tail);
+        s.Seek(0, SeekOrigin.Begin);
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]);
+
+        var data = Gzip.Decompress(s);
+        if ((uint)data.Length != size || (Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu) != crc)
+            throw new InvalidDataException("gzip stream is truncated or corrupt");
+        return data;
+    }
+
+    private static string DecodeText(byte[] data)
+    {
+        int start = data.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+        return utf8.GetString(data, start, data.Length - start);
+    }
+}
