@@ -8,6 +8,8 @@ public static class Gzip
     /// <summary>The default limit on decompressed bytes.</summary>
     public const int DEFAULT_MAX_BYTES = 64 * 1024 * 1024;
 
+    private static readonly byte[] EMPTY_STREAM = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     /// <summary>Inflates a whole gzip stream in 4096-byte chunks; throws <see cref="InvalidDataException"/> on bad or oversized data.</summary>
     public static byte[] Decompress(Stream compressed, int maxBytes = DEFAULT_MAX_BYTES)
     {
@@ -37,6 +39,7 @@ public static class Gzip
     {
         using var ms = new MemoryStream();
         using (var gz = new GZipStream(ms, level, leaveOpen: true)) gz.Write(data);
-        return ms.ToArray();
+        // The framework writes nothing at all for empty input; readers expect a real (empty) gzip member.
+        return ms.Length > 0 ? ms.ToArray() : EMPTY_STREAM.ToArray();
     }
 }

@@ -14,7 +14,6 @@ public static partial class Util
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     // Gzip header, an empty final deflate block, CRC 0, size 0.
-    private static readonly byte[] emptyGzip = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
     /// <summary>Inflates a whole gzip file and decodes it as UTF-8.</summary>
     /// <exception cref="IOException">The file cannot be read (<see cref="FileNotFoundException"/> when missing).</exception>
@@ -38,9 +37,7 @@ public static partial class Util
     /// <summary>Deflates the bytes into one gzip stream and replaces the file with it atomically.</summary>
     public static void WriteCompressFile(string filePath, byte[] buffer)
     {
-        var compressed = Gzip.Compress(buffer);
-        // The framework's gzip writer emits nothing at all for empty input; store a real empty stream instead.
-        AtomicFile.WriteAllBytes(filePath, compressed.Length > 0 ? compressed : emptyGzip);
+        AtomicFile.WriteAllBytes(filePath, Gzip.Compress(buffer));
     }
 
     /// <summary>Writes a text as a gzip file of its UTF-8 bytes, so that any title survives.</summary>
