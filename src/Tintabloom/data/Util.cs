@@ -13,8 +13,6 @@ public static partial class Util
 {
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    // Gzip header, an empty final deflate block, CRC 0, size 0.
-
     /// <summary>Inflates a whole gzip file and decodes it as UTF-8.</summary>
     /// <exception cref="IOException">The file cannot be read (<see cref="FileNotFoundException"/> when missing).</exception>
     /// <exception cref="InvalidDataException">Not a gzip stream, truncated, corrupt, or larger than <see cref="Gzip.DEFAULT_MAX_BYTES"/>.</exception>
