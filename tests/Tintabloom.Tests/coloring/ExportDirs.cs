@@ -1,0 +1,37 @@
+using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Platform;
+
+namespace Tintabloom.Tests.Coloring;
+
+/// <summary>A fresh data directory and gallery folder; share and clipboard stay inside the process.</summary>
+internal sealed class ExportDirs : IDisposable
+{
+    public ExportDirs()
+    {
+        Root = Directory.CreateTempSubdirectory("tb-export-").FullName;
+        Data = Path.Combine(Root, "data");
+        GalleryDir = Path.Combine(Root, "gallery");
+        Directory.CreateDirectory(Data);
+        PersistentData.Path = Data;
+        Gallery.Folder = GalleryDir;
+        ShareSheet.RevealInFileManager = false;
+        Clipboard.UseSystemTools = false;
+        Engine.Log.ToConsole = false;
+    }
+
+    public string Root { get; }
+
+    public string Data { get; }
+
+    public string GalleryDir { get; }
+
+    public string[] GalleryFiles() => Directory.Exists(GalleryDir) ? Directory.GetFiles(GalleryDir).Select(Path.GetFileName).ToArray()! : [];
+
+    public string DataFile(string name) => Path.Combine(Data, name);
+
+    public void Dispose()
+    {
+        Engine.Log.ToConsole = true;
+        Directory.Delete(Root, true);
+    }
+}
