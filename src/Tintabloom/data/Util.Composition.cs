@@ -16,7 +16,7 @@ public static partial class Util
     {
         ArgumentNullException.ThrowIfNull(mainTex);
         ArgumentNullException.ThrowIfNull(maskTex);
-        CheckSize(size);
+        CheckCompositionSize(size);
         var main = BoxResampler.Resize(mainTex, size);
         var mask = BoxResampler.Resize(maskTex, size);
         var result = new Texture2D(size, size);
@@ -42,7 +42,7 @@ public static partial class Util
     {
         ArgumentNullException.ThrowIfNull(background);
         ArgumentNullException.ThrowIfNull(forground);
-        CheckSize(size);
+        CheckCompositionSize(size);
         var bg = BoxResampler.Resize(background, size);
         var fg = BoxResampler.Resize(forground, size);
         uint def = defaultColor.ToColor32().Packed;
@@ -67,7 +67,7 @@ public static partial class Util
     public static Texture2D Combine2Images(object? combineMaterial, Texture2D background, Texture2D forground, int size) =>
         Combine2Images(combineMaterial, background, forground, Color.clear, 0, size);
 
-    private static void CheckSize(int size)
+    private static void CheckCompositionSize(int size)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "composition size must be positive");
     }
