@@ -13,22 +13,48 @@ public static partial class CatalogueBuilder
 
     /// <summary>Writes the documents that depend on the date: the daily list and the banner pages.</summary>
     private static void WriteDated(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups,
-        DateOnly today, int days, bool version1Only)
+        DateOnly today, int days, bool version1Only, Dictionary<string, int> assignments)
     {
-        writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, version1Only));
+        writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, version1Only, assignments));
         writer.Json(ContentPaths.PAGES, Pages(pictures, groups, today));
     }
 
     /// <summary>
-    /// The daily list, newest first, with a month header before the days of each month. A day's picture depends
-    /// only on its date and the set of pictures, and neighbouring days never repeat a picture while there are two.
-    /// Each day gets its own id (yyyyMMdd), so each daily picture is a work of its own.
+    /// The daily list, newest first, with a month header before the days of each month. Each day gets its own id
+    /// (yyyyMMdd), so each daily picture is a work of its own. A day's picture comes from its date alone, and
+    /// neighbouring days differ; once a day has been published its picture is kept in the assignments, because
+    /// players' downloaded files and progress are keyed by the day's id and must keep meaning the same picture
+    /// when pictures are added later.
     /// </summary>
-    internal static GameDataList DailyList(IReadOnlyList<CompiledPicture> pictures, Grouping groups, DateOnly today, int days, bool version1Only)
+    internal static GameDataList DailyList(IReadOnlyList<CompiledPicture> pictures, Grouping groups, DateOnly today, int days,
+        bool version1Only, Dictionary<string, int> assignments)
     {
         var list = new GameDataList();
         var pool = DailyPool(pictures, version1Only);
         if (pool.Count == 0) return list;
+        var byId = pictures.ToDictionary(p => p.Id);
+
+        // 1. Assign the days, oldest first, so each knows the picture of the day before.
+        var picks = new CompiledPicture[days];
+        CompiledPicture? before = null;
+        for (var i = days - 1; i >= 0; i--)
+        {
+            var date = today.AddDays(-i);
+            var key = Stamp(date);
+            if (!assignments.TryGetValue(key, out var id) || !byId.TryGetValue(id, out var p))
+            {
+                p = pool[Mod(date.DayNumber, pool.Count)];
+                // Only where a kept day meets a new one can the two coincide.
+                if (before is not null && p.Id == before.Id && pool.Count >= 4) p = pool[Mod(date.DayNumber + pool.Count / 2, pool.Count)];
+                assignments[key] = p.Id;
+            }
+            picks[i] = p;
+            before = p;
+        }
+        var oldest = Stamp(today.AddDays(-(days + 400)));
+        foreach (var stale in assignments.Keys.Where(k => string.CompareOrdinal(k, oldest) < 0).ToList()) assignments.Remove(stale);
+
+        // 2. Emit them newest first with the month headers.
         var lastMonth = -1;
         for (var i = 0; i < days; i++)
         {
@@ -45,8 +71,7 @@ public static partial class CatalogueBuilder
                     title = date.ToString("MMMM yyyy", CultureInfo.InvariantCulture),
                 });
             }
-            var p = pool[(int)((uint)date.DayNumber % (uint)pool.Count)];
-            var record = RecordOf(p, groups.IdOf(p), GameData.ITEM_KIND_FREE_MEDIUM);
+            var record = RecordOf(picks[i], groups.IdOf(picks[i]), GameData.ITEM_KIND_FREE_MEDIUM);
             record.itemID = YyyyMmDd(date);
             record.year = date.Year;
             record.month = date.Month;
@@ -56,12 +81,14 @@ public static partial class CatalogueBuilder
         return list;
     }
 
+    private static int Mod(int a, int m) => ((a % m) + m) % m;
+
     /// <summary>The pictures the daily list cycles through, in a fixed shuffled order.</summary>
     private static List<CompiledPicture> DailyPool(IReadOnlyList<CompiledPicture> pictures, bool version1Only)
     {
         var pool = pictures.Where(p => !version1Only || p.Version != 2).OrderBy(p => p.Id).ToList();
         if (pool.Count == 0) pool = pictures.OrderBy(p => p.Id).ToList();
-        var rng = new SplitMix(DAILY_SEED);
+        var rng = new Music.Rng(DAILY_SEED);
         for (var i = pool.Count - 1; i > 0; i--)
         {
             var j = (int)(rng.Next() % (ulong)(i + 1));
@@ -124,22 +151,4 @@ public static partial class CatalogueBuilder
     /// itself: a finished image there would show the picture as coloured in the grid.
     /// </summary>
     private static string BannerImageOf(CompiledPicture p) => ContentPaths.ToUrl(p.ThumbFile);
-
-    /// <summary>A small seeded generator whose sequence never changes with the runtime.</summary>
-    internal struct SplitMix
-    {
-        private ulong state;
-
-        public SplitMix(ulong seed) => state = seed;
-
-        public ulong Next()
-        {
-            var z = state += 0x9E3779B97F4A7C15UL;
-            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-            return z ^ (z >> 31);
-        }
-
-        public double NextDouble() => (Next() >> 11) * (1.0 / (1UL << 53));
-    }
 }

@@ -31,7 +31,8 @@ public static partial class CatalogueBuilder
 
         // 2. Daily pictures and banner pages, which move with the date.
         progress?.Report(new ContentBuildProgress("catalogue", 1, 4, "daily pictures"));
-        WriteDated(writer, accepted, groups, today, options.DailyDays, options.DailyVersion1Only);
+        var assignments = previous?.DailyAssignments ?? new Dictionary<string, int>();
+        WriteDated(writer, accepted, groups, today, options.DailyDays, options.DailyVersion1Only, assignments);
 
         // 3. News, achievements, rewards, bonus lists, pages for the browser and badges.
         progress?.Report(new ContentBuildProgress("catalogue", 2, 4, "achievements"));
@@ -54,6 +55,7 @@ public static partial class CatalogueBuilder
             DailyDays = options.DailyDays,
             DailyVersion1Only = options.DailyVersion1Only,
             Pictures = accepted.ToList(),
+            DailyAssignments = assignments,
             Songs = songs.Stamps,
         }.Save(root);
         progress?.Report(new ContentBuildProgress("catalogue", 4, 4, "done"));
@@ -79,7 +81,7 @@ public static partial class CatalogueBuilder
         if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
         var writer = new TreeWriter(root);
         var pictures = Accept(manifest.Pictures, root, new List<string>());
-        WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyVersion1Only);
+        WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyVersion1Only, manifest.DailyAssignments);
         manifest.DailyDate = Stamp(today);
         manifest.Save(root);
         return true;

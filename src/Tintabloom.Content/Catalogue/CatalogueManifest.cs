@@ -15,6 +15,9 @@ internal sealed class CatalogueManifest
     public bool DailyVersion1Only { get; set; } = true;
     public List<CompiledPicture> Pictures { get; set; } = new();
 
+    /// <summary>Day (yyyy-MM-dd) to the picture id published for it.</summary>
+    public Dictionary<string, int> DailyAssignments { get; set; } = new();
+
     /// <summary>Song id to "address|stamp" of the file published for it.</summary>
     public Dictionary<string, string> Songs { get; set; } = new();
 

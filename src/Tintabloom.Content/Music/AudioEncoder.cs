@@ -39,8 +39,8 @@ public static class AudioEncoder
             };
             var isLame = Path.GetFileNameWithoutExtension(encoder).Equals("lame", StringComparison.OrdinalIgnoreCase);
             var args = isLame
-                ? new[] { "--quiet", "-b", "160", input, output }
-                : new[] { "-nostdin", "-hide_banner", "-loglevel", "error", "-y", "-i", input, "-codec:a", "libmp3lame", "-b:a", "160k", output };
+                ? new[] { "--quiet", "-b", "128", input, output }
+                : new[] { "-nostdin", "-hide_banner", "-loglevel", "error", "-y", "-i", input, "-codec:a", "libmp3lame", "-b:a", "128k", output };
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var process = Process.Start(psi);
             if (process is null) return null;

@@ -28,15 +28,46 @@ internal sealed class Voices
             return env * (Math.Sin(Tau * hz * t) + 0.25 * Math.Sin(Tau * hz * 2 * t));
         });
 
-    public void Pluck(double start, double dur, double hz, float gain, float pan) =>
-        Render(start, dur, 0.3, pan, gain, (t, held) =>
+    /// <summary>A plucked note; harmonics run as sine recurrences because the arpeggio plays thousands of them.</summary>
+    public void Pluck(double start, double dur, double hz, float gain, float pan)
+    {
+        const int harmonics = 5;
+        const double release = 0.3;
+        var i0 = (int)(start * rate);
+        var count = (int)((dur + release) * rate);
+        var (gl, gr) = Pan(gain, pan);
+        Span<double> y1 = stackalloc double[harmonics], y2 = stackalloc double[harmonics], c = stackalloc double[harmonics];
+        Span<double> amp = stackalloc double[harmonics], decay = stackalloc double[harmonics];
+        var used = 0;
+        for (var k = 1; k <= harmonics && hz * k < rate * 0.45; k++, used++)
         {
-            var env = Adsr(t, held, dur, 0.003, 0.3);
+            var w = Tau * hz * k / rate;
+            c[used] = 2 * Math.Cos(w);
+            y1[used] = Math.Sin(-w);
+            y2[used] = Math.Sin(-2 * w);
+            amp[used] = 1 / Math.Pow(k, 1.5);
+            decay[used] = Math.Exp(-(3 + 2.5 * k) / rate);
+        }
+        for (var i = 0; i < count; i++)
+        {
             double s = 0;
-            for (var k = 1; k <= 5; k++)
-                s += Math.Sin(Tau * hz * k * t) * Math.Exp(-t * (3 + 2.5 * k)) / Math.Pow(k, 1.5);
-            return env * s;
-        });
+            for (var k = 0; k < used; k++)
+            {
+                var y = c[k] * y1[k] - y2[k];
+                y2[k] = y1[k];
+                y1[k] = y;
+                s += y * amp[k];
+                amp[k] *= decay[k];
+            }
+            var at = i0 + i;
+            if (at < 0) continue;
+            if (at >= l.Length) break;
+            var t = i / (double)rate;
+            var v = (float)(s * Adsr(t, t < dur, dur, 0.003, release));
+            l[at] += v * gl;
+            r[at] += v * gr;
+        }
+    }
 
     public void Lead(Timbre timbre, double start, double dur, double hz, float gain, float pan)
     {
@@ -83,8 +114,7 @@ internal sealed class Voices
     {
         var i0 = (int)(start * rate);
         var count = (int)((dur + release) * rate);
-        var gl = gain * (float)Math.Cos((pan + 1) * Math.PI / 4);
-        var gr = gain * (float)Math.Sin((pan + 1) * Math.PI / 4);
+        var (gl, gr) = Pan(gain, pan);
         for (var i = 0; i < count; i++)
         {
             var at = i0 + i;
@@ -96,6 +126,10 @@ internal sealed class Voices
             r[at] += s * gr;
         }
     }
+
+    /// <summary>Equal-power panning gains for a pan from −1 (left) to 1 (right).</summary>
+    private static (float L, float R) Pan(float gain, float pan) =>
+        (gain * (float)Math.Cos((pan + 1) * Math.PI / 4), gain * (float)Math.Sin((pan + 1) * Math.PI / 4));
 
     /// <summary>Linear attack, full sustain while held, then a linear release from the level at key-up.</summary>
     private static double Adsr(double t, bool held, double dur, double attack, double release)

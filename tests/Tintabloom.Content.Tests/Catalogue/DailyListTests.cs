@@ -66,6 +66,30 @@ public sealed class DailyListTests
     }
 
     [Fact]
+    public void Published_days_keep_their_picture_when_pictures_are_added()
+    {
+        using var dir = new TempDir();
+        var root = dir.Sub("content");
+        var set = FakePictures.WriteSet(root, 9);
+        var day = new DateOnly(2024, 3, 15);
+        CatalogueBuilder.Build(set, root, day, quick);
+        var before = Days(root);
+        set.AddRange(Enumerable.Range(300, 5).Select(i => FakePictures.Write(root, i, "birds")));
+        CatalogueBuilder.Build(set, root, day.AddDays(2), quick);
+        var after = Days(root);
+        Assert.All(before.Keys.Intersect(after.Keys), id => Assert.Equal(before[id], after[id]));
+        Assert.Contains(20240317, after.Keys);
+        Assert.Equal(118, before.Keys.Intersect(after.Keys).Count());
+
+        var ordered = after.OrderBy(kv => kv.Key).Select(kv => kv.Value).ToList();
+        Assert.All(ordered.Zip(ordered.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+    }
+
+    private static Dictionary<int, string?> Days(string root) =>
+        CatalogueJson.Parse<GameDataList>(File.ReadAllBytes(ContentPaths.ToFile(root, ContentPaths.DAILY)!))
+            .dataList.Where(g => g.day > 0).ToDictionary(g => g.itemID, g => g.pieceUrl);
+
+    [Fact]
     public void Daily_pictures_are_version_1_pictures_when_there_are_any()
     {
         using var dir = new TempDir();
