@@ -18,6 +18,9 @@ public sealed record ContentCommandServices
     /// <summary>A stamp of the sources, so serve does not recompile unchanged content.</summary>
     public string? SourceStamp { get; init; }
 
+    /// <summary>Settings of the catalogue that build-content and serve write.</summary>
+    public CatalogueOptions Catalogue { get; init; } = new();
+
     /// <summary>Where messages go.</summary>
     public TextWriter Out { get; init; } = Console.Out;
 

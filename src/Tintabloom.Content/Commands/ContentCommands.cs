@@ -86,7 +86,7 @@ public static class ContentCommands
             if (s.DataDir is null || s.CompileAll is null)
                 throw new UsageException("serve needs --content DIR here (no built-in content is available)");
             var built = EmbeddedContent.EnsureBuiltAsync(s.DataDir, new LineProgress(s.Out), s.CompileAll,
-                new EmbeddedContentOptions { SourceStamp = s.SourceStamp, Today = s.Today }).GetAwaiter().GetResult();
+                new EmbeddedContentOptions { SourceStamp = s.SourceStamp, Today = s.Today, Catalogue = s.Catalogue }).GetAwaiter().GetResult();
             if (built.Error is not null) s.Error.WriteLine($"warning: content build failed: {built.Error}");
             if (!built.Usable) return Fail(s, "no content to serve");
             root = built.Root;
@@ -141,7 +141,7 @@ public static class ContentCommands
             var progress = new LineProgress(s.Out);
             var pictures = s.CompileAll(root, progress);
             var result = CatalogueBuilder.Build(pictures, root, today,
-                new CatalogueOptions { AudioFormat = a.Flag("--wav") ? AudioFormat.Wav : AudioFormat.Auto }, progress);
+                a.Flag("--wav") ? s.Catalogue with { AudioFormat = AudioFormat.Wav } : s.Catalogue, progress);
             foreach (var skip in result.Skipped) s.Error.WriteLine($"skipped {skip}");
             s.Out.WriteLine($"wrote {root}: {result.PictureCount} pictures, {result.CategoryCount} categories, " +
                 $"{result.Documents.Count} files, songs as {result.SongExtension}");

@@ -20,6 +20,7 @@ internal static class MusicShelf
         var songs = SongBook.All;
         var stamps = new Dictionary<string, string>();
         var files = new byte[]?[songs.Count];
+        var kept = new bool[songs.Count];
         var done = 0;
 
         Parallel.For(0, songs.Count, i =>
@@ -29,12 +30,23 @@ internal static class MusicShelf
             var stamp = $"{url}|{SongSynth.VERSION}:{song.Recipe}:{options.SongSeconds:R}";
             lock (stamps) stamps[song.Id] = stamp;
             if (previous is not null && previous.TryGetValue(song.Id, out var old) && old == stamp && File.Exists(writer.FileOf(url)))
+            {
+                kept[i] = true;
                 return;
+            }
             var wav = WavFile.Encode(SongSynth.Render(song, options.SongSeconds, SAMPLE_RATE), 2, SAMPLE_RATE);
-            var bytes = encoder is null ? wav : AudioEncoder.TryEncodeMp3(wav, encoder);
-            files[i] = bytes ?? throw new InvalidOperationException($"the encoder failed on the song {song.Id}");
+            files[i] = encoder is null ? wav : AudioEncoder.TryEncodeMp3(wav, encoder);
+            if (files[i] is null) return;
             progress?.Report(new ContentBuildProgress("music", Interlocked.Increment(ref done), songs.Count, song.Title));
         });
+
+        var failed = Enumerable.Range(0, songs.Count).FirstOrDefault(i => files[i] is null && !kept[i], -1);
+        if (failed >= 0)
+        {
+            // An ffmpeg without an MP3 encoder, say: every song goes out as WAV rather than some missing.
+            if (options.AudioFormat == AudioFormat.Mp3) throw new InvalidOperationException($"the encoder failed on the song {songs[failed].Id}");
+            return Publish(writer, options with { AudioFormat = AudioFormat.Wav }, previous, progress);
+        }
 
         var list = new MusicItemDataList();
         list.dataList.Add(new MusicItem { id = SongBook.DEFAULT_ID, title = "Tintabloom", subTitle = "The built-in tune" });

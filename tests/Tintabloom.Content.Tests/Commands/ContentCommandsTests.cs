@@ -18,6 +18,7 @@ public sealed class ContentCommandsTests
         {
             CompileAll = compileAll, CompileOne = compileOne, Out = o, Error = e, Stop = stop, OnServing = onServing,
             Today = () => new DateOnly(2024, 3, 15),
+            Catalogue = new CatalogueOptions { SongSeconds = 1 },
         }, o, e);
     }
 
@@ -122,5 +123,23 @@ public sealed class ContentCommandsTests
         stop.Cancel();
         Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Contains("stopped", o.ToString());
+    }
+
+    [Fact]
+    public async Task Serve_without_a_tree_builds_the_embedded_content_first()
+    {
+        using var dir = new TempDir();
+        using var stop = new CancellationTokenSource();
+        var url = new TaskCompletionSource<string>();
+        var (s, _, _) = Services(compileAll: (root, _) => FakePictures.WriteSet(root, 4), stop: stop.Token, onServing: u => url.SetResult(u));
+        s = s with { DataDir = dir.Path, SourceStamp = "x" };
+        var run = Task.Run(() => ContentCommands.Run(new[] { "serve", "--port", "0" }, s));
+        var baseUrl = await url.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        using var http = new HttpClient();
+        var categories = await http.GetStringAsync(baseUrl + ContentPaths.CATEGORY_LIST);
+        Assert.Contains("\"bonus\":true", categories);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "content", "catalogue", "daily.json")));
+        stop.Cancel();
+        Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 }
