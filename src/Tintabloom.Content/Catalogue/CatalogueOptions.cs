@@ -18,6 +18,9 @@ public sealed record CatalogueOptions
     /// <summary>Format of the song files.</summary>
     public AudioFormat AudioFormat { get; init; } = AudioFormat.Auto;
 
+    /// <summary>The MP3 encoder to run (an ffmpeg or lame executable); null looks for one on the PATH.</summary>
+    public string? Mp3Encoder { get; init; }
+
     /// <summary>A stamp of the sources the pictures were compiled from, kept in the manifest to detect changes.</summary>
     public string? SourceStamp { get; init; }
 }

@@ -13,7 +13,7 @@ internal static class MusicShelf
     public static Published Publish(TreeWriter writer, CatalogueOptions options, IReadOnlyDictionary<string, string>? previous,
         IProgress<ContentBuildProgress>? progress)
     {
-        var encoder = options.AudioFormat == AudioFormat.Wav ? null : AudioEncoder.FindEncoder();
+        var encoder = options.AudioFormat == AudioFormat.Wav ? null : options.Mp3Encoder ?? AudioEncoder.FindEncoder();
         if (options.AudioFormat == AudioFormat.Mp3 && encoder is null)
             throw new InvalidOperationException("MP3 songs need ffmpeg or lame on the PATH");
         var ext = encoder is null ? ".wav" : ".mp3";

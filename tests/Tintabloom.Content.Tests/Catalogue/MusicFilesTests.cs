@@ -48,6 +48,25 @@ public sealed class MusicFilesTests
     }
 
     [Fact]
+    public void An_encoder_that_fails_leaves_every_song_as_wav_or_fails_a_build_that_asks_for_mp3()
+    {
+        using var dir = new TempDir();
+        var broken = Path.Combine(dir.Path, "ffmpeg");
+        File.WriteAllText(broken, "#!/bin/sh\nexit 3\n");
+        File.SetUnixFileMode(broken, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var pictures = Array.Empty<Tintabloom.Content.Compile.CompiledPicture>();
+        var root = dir.Sub("tree");
+
+        var result = CatalogueBuilder.Build(pictures, root, new DateOnly(2024, 3, 15), new CatalogueOptions { SongSeconds = 1, Mp3Encoder = broken });
+        Assert.Equal(".wav", result.SongExtension);
+        var list = CatalogueJson.Parse<MusicItemDataList>(File.ReadAllBytes(ContentPaths.ToFile(root, ContentPaths.MUSIC_LIST)!));
+        Assert.All(list.dataList.Where(m => m.url is not null), m => Assert.True(WavFile.LooksLikeWav(File.ReadAllBytes(ContentPaths.ToFile(root, m.url!)!))));
+
+        Assert.Throws<InvalidOperationException>(() => CatalogueBuilder.Build(pictures, dir.Sub("other"), new DateOnly(2024, 3, 15),
+            new CatalogueOptions { SongSeconds = 1, Mp3Encoder = broken, AudioFormat = AudioFormat.Mp3 }));
+    }
+
+    [Fact]
     public void Songs_render_below_full_scale_and_differ_from_each_other()
     {
         var renders = SongBook.All.Select(s => SongSynth.Render(s, 6)).ToList();
