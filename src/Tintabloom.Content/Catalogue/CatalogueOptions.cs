@@ -1,0 +1,26 @@
+namespace Tintabloom.Content.Catalogue;
+
+/// <summary>Settings of a catalogue build; the defaults make the published tree.</summary>
+public sealed record CatalogueOptions
+{
+    /// <summary>Days in the daily list, ending today.</summary>
+    public int DailyDays { get; init; } = 120;
+
+    /// <summary>
+    /// Daily pictures are drawn from version-1 pictures only (when there are any): the banner card the game
+    /// builds for today's picture carries no version or origin address, so a version-2 picture would not open from it.
+    /// </summary>
+    public bool DailyVersion1Only { get; init; } = true;
+
+    /// <summary>Length of each synthesised song in seconds.</summary>
+    public double SongSeconds { get; init; } = 72;
+
+    /// <summary>Format of the song files.</summary>
+    public AudioFormat AudioFormat { get; init; } = AudioFormat.Auto;
+
+    /// <summary>The MP3 encoder to run (an ffmpeg or lame executable); null looks for one on the PATH.</summary>
+    public string? Mp3Encoder { get; init; }
+
+    /// <summary>A stamp of the sources the pictures were compiled from, kept in the manifest to detect changes.</summary>
+    public string? SourceStamp { get; init; }
+}

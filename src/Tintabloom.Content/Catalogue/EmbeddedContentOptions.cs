@@ -1,0 +1,14 @@
+namespace Tintabloom.Content.Catalogue;
+
+/// <summary>Settings of the game's embedded content build.</summary>
+public sealed record EmbeddedContentOptions
+{
+    /// <summary>A stamp of the sources (see <see cref="ContentStamp"/>); with the same stamp as the last build, nothing is recompiled. Null always recompiles.</summary>
+    public string? SourceStamp { get; init; }
+
+    /// <summary>Today's local date (the clock by default).</summary>
+    public Func<DateOnly> Today { get; init; } = () => DateOnly.FromDateTime(DateTime.Now);
+
+    /// <summary>Settings of the catalogue itself.</summary>
+    public CatalogueOptions Catalogue { get; init; } = new();
+}
