@@ -22,7 +22,7 @@ var config = ManualConfig.CreateEmpty()
 if (verbose) config.AddLogger(ConsoleLogger.Default);
 if (args.Contains("--quick"))
 {
-    if (args.Contains("--count")) Count.Run(args); else QuickRun.Run();
+    QuickRun.Run();
     return;
 }
 string? filter = args.FirstOrDefault(a => !a.StartsWith("--"));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Coloring.Fill;
@@ -111,13 +113,33 @@ public static class FillColorUtil
             BatchFillColorExpandWidth(scanLineWallPixels, fillTexture, targetColor, point);
     }
 
+    /// <summary>
+    /// Writes every run as one block of its row. The writes go straight into the pixel buffer and the dirty
+    /// area is marked once for the whole region: marking it per run cost more than the writes on regions
+    /// made of many short runs.
+    /// </summary>
     private static void Paint(ScanLineResult runs, Texture2D texture, uint packed, bool widen)
     {
-        int last = texture.Width - 1;
-        foreach (ref readonly var run in runs.Flat)
+        var flat = runs.Flat;
+        if (flat.IsEmpty) return;
+        if (runs.MaxRow >= texture.Height)
         {
-            if (widen) texture.FillRow(run.row, Math.Max(run.minColumn - 1, 0), Math.Min(run.maxColumn + 1, last), packed);
-            else texture.FillRow(run.row, run.minColumn, run.maxColumn, packed);
+            // A texture smaller than the fill's canvas: clip each row write.
+            foreach (ref readonly var run in flat)
+                texture.FillRow(run.row, run.minColumn - (widen ? 1 : 0), run.maxColumn + (widen ? 1 : 0), packed);
+            return;
         }
+        int width = texture.Width, last = width - 1, grow = widen ? 1 : 0;
+        int x0 = int.MaxValue, x1 = int.MinValue;
+        ref uint px = ref MemoryMarshal.GetArrayDataReference(texture.Pixels);
+        foreach (ref readonly var run in flat)
+        {
+            int a = Math.Max(run.minColumn - grow, 0), b = Math.Min(run.maxColumn + grow, last);
+            if (a > b) continue;
+            if (a < x0) x0 = a;
+            if (b > x1) x1 = b;
+            RegionRunCache.FillSpan(ref Unsafe.Add(ref px, run.row * width + a), b - a + 1, packed);
+        }
+        if (x1 >= x0) texture.MarkDirty(new RectInt(x0, runs.MinRow, x1 - x0 + 1, runs.MaxRow - runs.MinRow + 1));
     }
 }

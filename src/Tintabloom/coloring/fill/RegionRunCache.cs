@@ -97,11 +97,12 @@ public sealed partial class RegionRunCache
     /// <summary>
     /// Writes the cached region of <paramref name="code"/> holding <paramref name="point"/> into the texture
     /// without uploading, each run widened by one pixel per side when <paramref name="expandWidth"/>;
-    /// false (nothing written) when no cached region holds the point.
+    /// false (nothing written) when no cached region holds the point or the texture is too small for it.
     /// </summary>
     public bool TryPaint(uint code, Point point, Texture2D texture, uint packed, bool expandWidth)
     {
         if (!TryGetRegion(code, point, out var region)) return false;
+        if (region.MaxRow >= texture.Height || region.MaxColumn >= texture.Width) return false;
         Paint(region, texture, packed, expandWidth);
         return true;
     }
@@ -110,7 +111,9 @@ public sealed partial class RegionRunCache
     public static void Paint(RegionRuns region, Texture2D texture, uint packed, bool expandWidth)
     {
         int width = texture.Width;
-        if (region.Runs.IsEmpty || region.MaxRow >= texture.Height || region.MaxColumn >= width) return;
+        if (region.Runs.IsEmpty) return;
+        if (region.MaxRow >= texture.Height || region.MaxColumn >= width)
+            throw new ArgumentException("the region does not fit the texture", nameof(texture));
         ref uint px = ref MemoryMarshal.GetArrayDataReference(texture.Pixels);
         int grow = expandWidth ? 1 : 0, last = width - 1;
         foreach (var run in region.Runs)
@@ -123,7 +126,7 @@ public sealed partial class RegionRunCache
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void FillSpan(ref uint at, int length, uint packed)
+    internal static void FillSpan(ref uint at, int length, uint packed)
     {
         // Most runs of fragmented regions are a few pixels; plain stores beat the vector fill's setup there.
         if (length <= 8)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tintabloom.Coloring.Fill;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Tintabloom.Coloring.Fill;
 /// </summary>
 public static class ScanlineAlgorithm
 {
-    private static readonly RunMarks marks = new();
+    private static readonly BlockedBits blocked = new();
 
     /// <summary>The shared work stack, cleared at the start of every fill and empty at its end.</summary>
     public static ScanLineStack WorkStack { get; } = new();
@@ -22,7 +24,7 @@ public static class ScanlineAlgorithm
         // A seed off the canvas has no run to start from.
         if ((uint)point.x >= (uint)imageSize || (uint)point.y >= (uint)imageSize) return result;
         var walls = WallMap.For(scanLineWallPixels, imageSize);
-        marks.Begin(imageSize, imageSize);
+        blocked.Begin(walls);
         var stack = WorkStack;
         if (!Spread(walls, result, point)) return result;
         while (stack.TryPop(out ScanLineStack.Entry record))
@@ -36,25 +38,29 @@ public static class ScanlineAlgorithm
         // 1. A row without an entry is closed.
         if (!walls.HasRow(row)) return false;
         // 2. Extend both ways from the seed; the seed pixel itself is not tested.
-        var w = walls.Row(row);
+        var w = blocked.Row(row);
         int startX = BitRow.LastSet(w, seed.x - 1) + 1;
         int next = seed.x + 1 < size ? BitRow.FirstSet(w, seed.x + 1) : size;
         int endX = (next < 0 ? size : Math.Min(next, size)) - 1;
         // 3. Store the run.
         result.AddRun(row, startX, endX, ScanDiretion.UP);
-        marks.Mark(row, startX, endX);
+        BitRow.SetRange(w, startX, endX);
         // 4. Look at both neighbouring rows.
-        if (row + 1 < size) Discover(walls, row + 1, startX, endX, ScanDiretion.UP);
-        if (row - 1 >= 0) Discover(walls, row - 1, startX, endX, ScanDiretion.DOWN);
+        if (row + 1 < size) Discover(row + 1, startX, endX, ScanDiretion.UP);
+        if (row - 1 >= 0) Discover(row - 1, startX, endX, ScanDiretion.DOWN);
         return true;
     }
 
-    private static void Discover(WallMap walls, int row, int startX, int endX, ScanDiretion direction)
+    /// <summary>
+    /// Pushes a record for the first open pixel of [startX, endX] that no run covers yet. Covered pixels are
+    /// skipped here rather than in the scan: a covered pixel's run is a whole stretch between walls, so this
+    /// is the record the scan's first step would discover next, and the set reached is the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Discover(int row, int startX, int endX, ScanDiretion direction)
     {
-        if (!walls.HasRow(row)) return;
-        int c = BitRow.FirstClearIn(walls.Row(row), startX, endX);
-        if (c < 0) return;
-        WorkStack.Push(row, c, startX, endX, direction, ScanRearDirection.NONE);
+        int c = BitRow.FirstClearIn(blocked.Row(row), startX, endX);
+        if (c >= 0) WorkStack.Push(row, c, startX, endX, direction, ScanRearDirection.NONE);
     }
 
     private static void Scan(WallMap walls, ScanLineResult result, in ScanLineStack.Entry record)
@@ -62,35 +68,32 @@ public static class ScanlineAlgorithm
         int row = record.Row, size = walls.Size;
         var d = record.Direction;
         int step = d == ScanDiretion.DOWN ? -1 : 1;
-        // 1. Already covered: only the rest of the range beyond that run is left (it may be one pixel).
-        if (marks.IsSet(row, record.startColumn))
+        var w = blocked.Row(row);
+        // 1. Covered since it was pushed: only the rest of the range beyond that run is left (it may be one pixel).
+        if (BitRow.Get(w, record.startColumn))
         {
-            int runMax = marks.StretchEnd(row, record.startColumn);
-            if (runMax + 2 <= record.maxColumn) Discover(walls, row, runMax + 2, record.maxColumn, d);
+            if (record.startColumn < record.maxColumn) Discover(row, record.startColumn + 1, record.maxColumn, d);
             return;
         }
-        // 3. A closed row holds nothing.
-        if (!walls.HasRow(row)) return;
         // 4. Build the run: left only from the range's first column, right always.
-        var w = walls.Row(row);
         int startX = record.startColumn;
         if (startX == record.minColumn) startX = BitRow.LastSet(w, startX - 1) + 1;
         int next = BitRow.FirstSet(w, record.startColumn);
         int endX = (next < 0 ? size : Math.Min(next, size)) - 1;
         result.AddRun(row, startX, endX, d);
-        marks.Mark(row, startX, endX);
+        BitRow.SetRange(w, startX, endX);
         // 5. The back row beyond the range we came from, skipping the wall pixel at each end.
         var opposite = d == ScanDiretion.DOWN ? ScanDiretion.UP : ScanDiretion.DOWN;
         int back = row - step;
         if ((uint)back < (uint)size)
         {
-            if (endX >= record.maxColumn + 2) Discover(walls, back, record.maxColumn + 2, endX, opposite);
-            if (record.minColumn - 2 >= startX) Discover(walls, back, startX, record.minColumn - 2, opposite);
+            if (endX >= record.maxColumn + 2) Discover(back, record.maxColumn + 2, endX, opposite);
+            if (record.minColumn - 2 >= startX) Discover(back, startX, record.minColumn - 2, opposite);
         }
         // 6. The forward row.
         int forward = row + step;
-        if ((uint)forward < (uint)size) Discover(walls, forward, startX, endX, d);
+        if ((uint)forward < (uint)size) Discover(forward, startX, endX, d);
         // 7. The rest of this row's range past the wall that ended the run.
-        if (record.maxColumn - 2 >= endX) Discover(walls, row, endX + 2, record.maxColumn, d);
+        if (record.maxColumn - 2 >= endX) Discover(row, endX + 2, record.maxColumn, d);
     }
 }

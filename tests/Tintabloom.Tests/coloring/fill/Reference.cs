@@ -24,7 +24,11 @@ internal static class Reference
         return set;
     }
 
-    /// <summary>8-connected pixels of the code from the seed; the seed counts as matching.</summary>
+    /// <summary>
+    /// 8-connected pixels of the code from the seed; the seed counts as matching. The version-2 fill steps
+    /// to a diagonal neighbour whenever the pixels straight ahead at a range's edge do not match (and
+    /// straight ahead otherwise), so it reaches exactly the pixels joined along sides or corners.
+    /// </summary>
     public static HashSet<(int x, int y)> CodeBfs8(Texture2D tex, int sx, int sy, uint code)
     {
         var set = new HashSet<(int, int)>();
