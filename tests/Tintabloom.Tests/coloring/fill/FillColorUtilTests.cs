@@ -138,4 +138,20 @@ public sealed class FillColorUtilTests
             Assert.Equal(expected, tex.GetPixel(2, 1));
         }
     }
+
+    [Fact]
+    public void A_region_of_many_runs_is_painted_exactly()
+    {
+        // A fragmented region of thousands of runs takes the row-ordered painting path.
+        var rng = new Random(61);
+        const int size = 300;
+        var walls = new Dictionary<int, HashSet<int>>();
+        for (int y = 0; y < size; y++)
+            walls[y] = y % 2 == 0 ? [.. Enumerable.Range(0, size).Where(x => x % 3 == 2)] : [.. Enumerable.Range(0, size).Where(_ => rng.Next(3) != 0)];
+        var tex = new Texture2D(size, size);
+        FillColorUtil.NormalFillColor(walls, tex, paint, new Point(0, 0));
+        var expected = Reference.WallsBfs(walls, size, 0, 0);
+        Assert.True(expected.Count > 3 * 4096);
+        Assert.True(expected.SetEquals(PixelsEqual(tex, paintPacked)));
+    }
 }
