@@ -147,11 +147,12 @@ public sealed class FillColorUtilTests
         const int size = 300;
         var walls = new Dictionary<int, HashSet<int>>();
         for (int y = 0; y < size; y++)
-            walls[y] = y % 2 == 0 ? [.. Enumerable.Range(0, size).Where(x => x % 3 == 2)] : [.. Enumerable.Range(0, size).Where(_ => rng.Next(3) != 0)];
+            walls[y] = y % 2 == 0 ? [] : [.. Enumerable.Range(0, size).Where(_ => rng.Next(2) == 0)];
+        var runs = ScanlineAlgorithm.ScanLineColorRegion(walls, new Point(0, 0), size);
+        Assert.True(runs.RunCount > 4096);
         var tex = new Texture2D(size, size);
         FillColorUtil.NormalFillColor(walls, tex, paint, new Point(0, 0));
         var expected = Reference.WallsBfs(walls, size, 0, 0);
-        Assert.True(expected.Count > 3 * 4096);
         Assert.True(expected.SetEquals(PixelsEqual(tex, paintPacked)));
     }
 }
