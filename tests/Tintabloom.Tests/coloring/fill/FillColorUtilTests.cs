@@ -155,4 +155,31 @@ public sealed class FillColorUtilTests
         var expected = Reference.WallsBfs(walls, size, 0, 0);
         Assert.True(expected.SetEquals(PixelsEqual(tex, paintPacked)));
     }
+
+    [Fact]
+    public void A_mask_fill_into_the_code_image_itself_covers_the_region()
+    {
+        var (image, seed) = Codes(
+            "##..#",
+            ".#.#.",
+            "..S..");
+        var expected = Reference.CodeBfs8(image, seed.x, seed.y, CODE);
+        FillColorUtil.ScanlineColorRegion(image, image, seed, Color32.FromPacked(CODE).ToColor());
+        Assert.True(expected.SetEquals(PixelsEqual(image, FillColorUtil.MASK_COLOR)));
+    }
+
+    [Fact]
+    public void A_texture_smaller_than_the_canvas_is_painted_where_it_overlaps()
+    {
+        var (walls, size, seed) = Walls(
+            "......",
+            "......",
+            "......",
+            "......",
+            "......",
+            "S.....");
+        var tex = new Texture2D(4, 3);
+        FillColorUtil.ScanLineColorRegion(walls, tex, seed, paint, size);
+        Assert.Equal(12, PixelsEqual(tex, paintPacked).Count);
+    }
 }
