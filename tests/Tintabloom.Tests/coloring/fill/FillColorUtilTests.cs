@@ -164,8 +164,12 @@ public sealed class FillColorUtilTests
             ".#.#.",
             "..S..");
         var expected = Reference.CodeBfs8(image, seed.x, seed.y, CODE);
+        var before = PixelsEqual(image, CODE);
         FillColorUtil.ScanlineColorRegion(image, image, seed, Color32.FromPacked(CODE).ToColor());
-        Assert.True(expected.SetEquals(PixelsEqual(image, FillColorUtil.MASK_COLOR)));
+        Assert.All(expected, p => Assert.Equal(FillColorUtil.MASK_COLOR, image.GetPixel32(p.x, p.y)));
+        before.ExceptWith(expected);
+        Assert.NotEmpty(before);
+        Assert.True(before.SetEquals(PixelsEqual(image, CODE)));
     }
 
     [Fact]
