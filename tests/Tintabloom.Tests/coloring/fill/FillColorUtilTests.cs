@@ -160,9 +160,9 @@ public sealed class FillColorUtilTests
     public void A_mask_fill_into_the_code_image_itself_covers_the_region()
     {
         var (image, seed) = Codes(
-            "##..#",
-            ".#.#.",
-            "..S..");
+            "#....",
+            ".#...",
+            "..S.#");
         var expected = Reference.CodeBfs8(image, seed.x, seed.y, CODE);
         var before = PixelsEqual(image, CODE);
         FillColorUtil.ScanlineColorRegion(image, image, seed, Color32.FromPacked(CODE).ToColor());
