@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tintabloom.Coloring.Fill;
+using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Bench;
@@ -24,6 +25,21 @@ public class BuildBenchmarks
         codeImage.Clear(0);
         for (int i = 0; i < p.Seeds.Length; i++)
             FillColorUtil.BatchNnormalFillColor(p.Walls, codeImage, p.Codes[i].ToColor(), p.Seeds[i]);
+        codeImage.Apply();
+    }
+
+    [Benchmark(Description = "v1 code assignment + code image")]
+    public void AssignAndBuildCodeImage()
+    {
+        PieceCodes.AssignCodes(p.Pieces);
+        codeImage.Clear(0);
+        foreach (var color in p.Pieces.colors)
+            foreach (var region in color.regions)
+            {
+                // A region's index is its fixture region, which gives its seed.
+                var r = region.GetColor();
+                FillColorUtil.BatchNnormalFillColor(p.Walls, codeImage, new Color(r.r / 255f, r.g / 255f, r.b / 255f, 1f), p.Seeds[region.index]);
+            }
         codeImage.Apply();
     }
 

@@ -1,4 +1,5 @@
 using Tintabloom.Coloring.Fill;
+using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Bench;
@@ -10,7 +11,7 @@ namespace Tintabloom.Bench;
 public sealed class PictureFixture
 {
     public const int SIZE = 2048;
-    private const int COLUMNS = 60, ROWS = 50;
+    private const int COLUMNS = 60, ROWS = 50, COLORS = 30;
     private static PictureFixture? built;
 
     private PictureFixture()
@@ -41,8 +42,10 @@ public sealed class PictureFixture
                 label[y * SIZE + x] = best;
             }
         }
+        Pieces = BuildPieces(sites.Length);
+        PieceCodes.AssignCodes(Pieces);
         Codes = new Color32[sites.Length];
-        for (int i = 0; i < sites.Length; i++) Codes[i] = LocalCode(i);
+        for (int i = 0; i < sites.Length; i++) Codes[i] = Pieces.colors[i % COLORS].regions[i / COLORS].GetColor();
         Walls = new Dictionary<int, HashSet<int>>(SIZE);
         var pixels = new uint[SIZE * SIZE];
         for (int y = 0; y < SIZE; y++)
@@ -67,9 +70,17 @@ public sealed class PictureFixture
     public Color32[] Codes { get; }
     public Texture2D CodeImage { get; }
 
+    /// <summary>The palette of the picture: region i belongs to colour i mod 30, codes as assigned on load.</summary>
+    public ColorDataList Pieces { get; }
+
     /// <summary>The picture, built once per process.</summary>
     public static PictureFixture Get() => built ??= new PictureFixture();
 
-    /// <summary>A unique opaque code per region, in the shape the version-1 assignment gives (r, g, b = index).</summary>
-    private static Color32 LocalCode(int region) => new((byte)(4 + 3 * (region / 4096)), (byte)(4 + region / 256 % 16 * 4), (byte)(region % 256));
+    private static ColorDataList BuildPieces(int regions)
+    {
+        var list = new ColorDataList();
+        for (int c = 0; c < COLORS; c++) list.colors.Add(new ColorData { index = c + 1 });
+        for (int i = 0; i < regions; i++) list.colors[i % COLORS].regions.Add(new TextRegion { index = i });
+        return list;
+    }
 }
