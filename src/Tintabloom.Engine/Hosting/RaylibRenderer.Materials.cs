@@ -19,7 +19,7 @@ internal sealed partial class RaylibRenderer
     private Shader BeginRounded(Rect dest, float radius)
     {
         var shader = ShaderFor("rounded", []);
-        Set(shader, "rectMin", new System.Numerics.Vector2(dest.X, Raylib.GetScreenHeight() - dest.YMax));
+        Set(shader, "rectMin", new System.Numerics.Vector2(dest.X, Raylib.GetRenderHeight() - dest.YMax));
         Set(shader, "rectSize", new System.Numerics.Vector2(dest.Width, dest.Height));
         SetF(shader, "radius", radius);
         Raylib.BeginShaderMode(shader);
