@@ -22,8 +22,11 @@ internal sealed partial class RaylibRenderer : IRenderer
 
     public void BeginFrame()
     {
+        // A frame that failed while clipping must not leave the next one clipped.
+        if (clips.Count > 0) Raylib.EndScissorMode();
         clips.Clear();
         DrawCalls = 0;
+        BeginFontFrame();
     }
 
     public void PushClip(Rect rect)
