@@ -20,12 +20,27 @@ public partial class ScrollRect : Node, IBeginDragHandler, IDragHandler, IEndDra
     public ScrollRect()
     {
         ClipChildren = true;
-        Content = new Node { Name = "Content", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 0) };
-        Children.Add(Content);
+        content = new Node { Name = "Content", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 0) };
+        Children.Add(content);
     }
 
-    /// <summary>The node that moves; put the scrolled items in it.</summary>
-    public Node Content { get; }
+    private Node content;
+
+    /// <summary>The node that moves; put the scrolled items in it, or replace it (by a layout group, say).
+    /// A replaced content node is destroyed.</summary>
+    public Node Content
+    {
+        get => content;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == content) return;
+            content.Destroy();
+            content = value;
+            Children.Insert(0, value);
+            Velocity = Vector2.Zero;
+        }
+    }
 
     /// <summary>Scrolls sideways.</summary>
     public bool Horizontal { get; set; }
