@@ -147,9 +147,10 @@ public partial class ScrollRect : Node, IBeginDragHandler, IDragHandler, IEndDra
     {
         if (!IsInteractableInHierarchy) return;
         var d = e.ScrollDelta;
-        // A vertical-only view also scrolls on a sideways wheel, and the reverse.
-        if (Vertical && !Horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) d = new Vector2(0, d.X);
-        if (Horizontal && !Vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)) d = new Vector2(d.Y, 0);
+        // A vertical-only view also scrolls on a sideways wheel, and the reverse; turning the wheel
+        // towards the user (or to the right) always moves on towards the end of the content.
+        if (Vertical && !Horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) d = new Vector2(0, -d.X);
+        if (Horizontal && !Vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)) d = new Vector2(-d.Y, 0);
         var position = Content.AnchoredPosition + new Vector2(-d.X, d.Y) * ScrollSensitivity;
         if (MovementType == MovementType.Clamped) position += Offset(position - Content.AnchoredPosition);
         scrolling = true;

@@ -70,4 +70,25 @@ public sealed class InputStateTests
         host.Step();
         Assert.Equal(0, scroll.Content.AnchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void Turning_the_wheel_towards_the_user_moves_a_sideways_view_towards_its_end()
+    {
+        var host = new HeadlessHost(1080, 1920);
+        var chips = new ScrollRect { Anchor = Anchors.TopLeft, Pivot = Vector2.Zero, SizeDelta = new Vector2(1080, 120), Horizontal = true, Vertical = false, MovementType = MovementType.Clamped };
+        chips.Content.Anchor = new Anchors(Vector2.Zero, new Vector2(0, 1));
+        chips.Content.Pivot = Vector2.Zero;
+        chips.Content.SizeDelta = new Vector2(4000, 0);
+        host.Show(new TestScreen(s => s.Root.Children.Add(chips)));
+        host.Input.InjectPointer(new Vector2(500, 60));
+        host.Input.InjectWheel(-1);
+        host.Step();
+        Assert.Equal(-chips.ScrollSensitivity, chips.Content.AnchoredPosition.X, 2);
+        Assert.Equal(0, chips.Content.AnchoredPosition.Y, 2);
+        host.Input.InjectTouchDown(0, new Vector2(500, 60));
+        host.Step();
+        host.Input.InjectTouchMove(0, new Vector2(300, 60));
+        host.Step();
+        Assert.Equal(-chips.ScrollSensitivity - 200, chips.Content.AnchoredPosition.X, 1);
+    }
 }
