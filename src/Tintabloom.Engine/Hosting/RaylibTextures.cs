@@ -76,7 +76,21 @@ internal sealed unsafe class RaylibTextures
                 t.Pixels.AsSpan((y0 + row) * t.Width + x0, w).CopyTo(scratch.AsSpan(row * w, w));
             fixed (uint* p = scratch) Raylib.UpdateTextureRec(gpu.Texture, rect, p);
         }
-        if (gpu.Mips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        if (gpu.Mips)
+        {
+            // A small change refreshes only its blocks of the mip levels; a large one regenerates the chain.
+            bool small = (long)w * h * 16 < (long)t.Width * t.Height;
+            if (small && RaylibMipUpdater.Available)
+            {
+                gpu.Levels ??= RaylibMipUpdater.BuildLevels(t);
+                RaylibMipUpdater.Update(t, gpu.Texture.Id, gpu.Levels, new RectInt(x0, y0, w, h));
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref gpu.Texture);
+                gpu.Levels = null;
+            }
+        }
         LastUploadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -84,6 +98,7 @@ internal sealed unsafe class RaylibTextures
     {
         gpu.Filter = t.Filter;
         gpu.Mips = t.MipChain;
+        gpu.Levels = null;
         if (t.MipChain && regenerate) Raylib.GenTextureMipmaps(ref gpu.Texture);
         var f = t.Filter switch
         {
