@@ -98,6 +98,16 @@ public sealed class MeasurementTests(ITestOutputHelper output)
             host.Frame();
             mipped.Add(host.LastUploadSeconds * 1000);
         }
+        var mippedFull = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            texture.MarkDirty(new RectInt(0, 0, 2048, 2048));
+            texture.Apply();
+            host.Frame();
+            mippedFull.Add(host.LastUploadSeconds * 1000);
+        }
+        output.WriteLine($"2048x2048 with mip chain: {Stats(mippedFull).Median:0.000} ms");
+        Console.WriteLine($"MEASURE upload full-with-mips={Stats(mippedFull).Median:0.000}ms");
         var (sm, _) = Stats(small);
         var (fm, _) = Stats(full);
         var (mm, _) = Stats(mipped);

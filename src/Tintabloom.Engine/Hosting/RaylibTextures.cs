@@ -78,18 +78,13 @@ internal sealed unsafe class RaylibTextures
         }
         if (gpu.Mips)
         {
-            // A small change refreshes only its blocks of the mip levels; a large one regenerates the chain.
-            bool small = (long)w * h * 16 < (long)t.Width * t.Height;
-            if (small && RaylibMipUpdater.Available)
+            // Only the blocks of each level under the change are filtered again and uploaded.
+            if (RaylibMipUpdater.Available)
             {
                 gpu.Levels ??= RaylibMipUpdater.BuildLevels(t);
                 RaylibMipUpdater.Update(t, gpu.Texture.Id, gpu.Levels, new RectInt(x0, y0, w, h));
             }
-            else
-            {
-                Raylib.GenTextureMipmaps(ref gpu.Texture);
-                gpu.Levels = null;
-            }
+            else Raylib.GenTextureMipmaps(ref gpu.Texture);
         }
         LastUploadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
@@ -98,7 +93,8 @@ internal sealed unsafe class RaylibTextures
     {
         gpu.Filter = t.Filter;
         gpu.Mips = t.MipChain;
-        gpu.Levels = null;
+        // The CPU copy of the levels is made with the chain, so that the first small update costs no more than the next.
+        gpu.Levels = t.MipChain && RaylibMipUpdater.Available ? RaylibMipUpdater.BuildLevels(t) : null;
         if (t.MipChain && regenerate) Raylib.GenTextureMipmaps(ref gpu.Texture);
         var f = t.Filter switch
         {
