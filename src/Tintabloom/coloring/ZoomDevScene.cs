@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.Rendering;
 using Tintabloom.Engine.UI;
 
@@ -13,6 +14,8 @@ public sealed class ZoomDevScene : Screen
     private static readonly Color ink = new(0.20f, 0.20f, 0.26f);
     private static readonly Color accent = new(0.98f, 0.42f, 0.52f);
     private int hints;
+    private int measuredFrames;
+    private double maxWork, frameSeconds;
 
     /// <summary>Height of the bottom bar in canvas units.</summary>
     public const float BAR_HEIGHT = 300;
@@ -79,6 +82,20 @@ public sealed class ZoomDevScene : Screen
             Controller.AddMarker(label, point);
         }
         Controller.OnZoomChanged(ZoomImage.CurrentScale);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        // Frame rate and the worst frame's work, logged every 120 frames while a finger or the wheel is busy.
+        if (Host is not RaylibHost window) return;
+        if (Input.TouchCount == 0 && Input.Wheel == Vector2.Zero && measuredFrames == 0) return;
+        maxWork = Math.Max(maxWork, window.LastFrameWork);
+        frameSeconds += Time.UnscaledDeltaTime;
+        if (++measuredFrames < 120) return;
+        Engine.Log.Info($"zoom scene: {measuredFrames / frameSeconds:0.0} fps, worst frame work {maxWork * 1000:0.00} ms");
+        measuredFrames = 0;
+        maxWork = frameSeconds = 0;
     }
 
     // Zooms to the centre of the next marker block, as a hint does.
