@@ -95,7 +95,8 @@ public partial class ScrollRect : Node, IBeginDragHandler, IDragHandler, IEndDra
     public void OnBeginDrag(PointerEvent e)
     {
         if (!IsInteractableInHierarchy) return;
-        pointerStartLocal = ScreenToLocal(e.Position);
+        // From the press point, so that the content stays under the finger despite the drag threshold.
+        pointerStartLocal = ScreenToLocal(e.PressPosition);
         contentStart = Content.AnchoredPosition;
         dragging = true;
         Velocity = Vector2.Zero;
