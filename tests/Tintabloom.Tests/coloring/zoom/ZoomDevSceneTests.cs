@@ -13,15 +13,16 @@ public sealed class ZoomDevSceneTests
         var host = new HeadlessHost();
         var scene = host.Show(new ZoomDevScene());
         var zone = scene.TouchZone.ScreenRect;
+        Node Marker() => scene.Root.Find("textLayer")!.Children[0];
 
-        ((Button)scene.Root.Find("Hint")!).Click();
-        host.StepSeconds(0.6);
-
-        var marker = scene.Root.Find("textLayer")!.Children[0];
-        Assert.Equal(2.5f, scene.ZoomImage.CurrentScale);
-        Assert.True(Vector2.Distance(zone.Center, marker.ScreenRect.Center) < 0.5f, $"marker at {marker.ScreenRect.Center}, zone centre {zone.Center}");
-
-        host.Tap(zone.Center);
-        Assert.Equal(1, scene.Controller.Clicks);
+        new StepScript(host)
+            .AddStep("press hint", () => ((Button)scene.Root.Find("Hint")!).Click())
+            .AddUntilStep("zoom move ends", () => !scene.ZoomImage.requestZoomToPosition, 60)
+            .AddAssert("scale is 2.5", () => scene.ZoomImage.CurrentScale == 2.5f)
+            .AddWaitStep("lay out", 1)
+            .AddAssert("marker 1 is at the zone centre", () => Vector2.Distance(zone.Center, Marker().ScreenRect.Center) < 0.5f)
+            .AddStep("tap the centre", () => host.Tap(zone.Center))
+            .AddAssert("one click logged", () => scene.Controller.Clicks == 1)
+            .Run();
     }
 }
