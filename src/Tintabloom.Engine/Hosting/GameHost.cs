@@ -1,0 +1,188 @@
+using Tintabloom.Engine.Core;
+using Tintabloom.Engine.Input;
+using Tintabloom.Engine.Rendering;
+using Tintabloom.Engine.Scheduling;
+using Tintabloom.Engine.UI.Events;
+
+namespace Tintabloom.Engine.Hosting;
+
+/// <summary>
+/// Runs frames: screen changes, input, events, timed sequences, updates, layout and drawing, in that order.
+/// The window host and the headless host share all of it; they differ in time source, input and renderer.
+/// </summary>
+public abstract class GameHost
+{
+    [ThreadStatic] private static GameHost? current;
+    private readonly List<HostService> services = [];
+
+    /// <summary>Creates the host's clocks, input, scheduler, screens and event system.</summary>
+    protected GameHost()
+    {
+        Scheduler = new FrameScheduler(Time);
+        Screens = new ScreenManager(this);
+        current = this;
+    }
+
+    /// <summary>The host running on this thread (the last one created or stepped).</summary>
+    public static GameHost Current => current ?? throw new InvalidOperationException("no game host on this thread");
+
+    /// <summary>The host running on this thread, or null.</summary>
+    public static GameHost? CurrentOrNull => current;
+
+    /// <summary>Scaled and real clocks and the frame counter.</summary>
+    public FrameTime Time { get; } = new();
+
+    /// <summary>Input of the current frame; also the injection point for tests.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Window size, DPI and tablet shape.</summary>
+    public ScreenInfo ScreenInfo { get; } = new();
+
+    /// <summary>Waits and the main-thread context.</summary>
+    public FrameScheduler Scheduler { get; }
+
+    /// <summary>Registered screens and the current one.</summary>
+    public ScreenManager Screens { get; }
+
+    /// <summary>Routes input to the current screen's UI tree.</summary>
+    public EventSystem Events { get; } = new();
+
+    /// <summary>Errors caught from updates, handlers and starts ("where: message"), newest last.</summary>
+    public List<string> Errors { get; } = [];
+
+    /// <summary>True once <see cref="Quit"/> was called.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The renderer the UI tree draws with.</summary>
+    public abstract IRenderer Renderer { get; }
+
+    internal virtual ILiveInput? LiveInput => null;
+
+    /// <summary>Adds a service that survives screen changes; if one of its type exists, the new copy destroys itself and the existing one is returned.</summary>
+    public T AddService<T>(T service) where T : HostService
+    {
+        foreach (var s in services)
+        {
+            if (s.GetType() == service.GetType() && !s.IsDestroyed)
+            {
+                service.Destroy();
+                return (T)s;
+            }
+        }
+        service.Host = this;
+        services.Add(service);
+        Guard(() => service.Start(), $"{service.GetType().Name}.Start");
+        return service;
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/>, if one was added.</summary>
+    public T? GetService<T>() where T : HostService => services.OfType<T>().FirstOrDefault(s => !s.IsDestroyed);
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Makes this host the one static entry points (Frames, Screens) act on for this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    protected void RunFrame(float realDelta)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        current = this;
+        try
+        {
+            Time.Advance(realDelta);
+            Screens.ApplyPending();
+            Input.BeginFrame(LiveInput);
+            var screen = Screens.Current;
+            if (screen != null)
+            {
+                screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height);
+                Guard(() => Events.Process(screen.Root, Input, Time.RealTime), "input events");
+            }
+            Scheduler.Tick();
+            foreach (var s in services.ToArray()) if (!s.IsDestroyed) Guard(s.Update, $"{s.GetType().Name}.Update");
+            services.RemoveAll(s => s.IsDestroyed);
+            if (screen != null && !screen.IsCleanedUp)
+            {
+                Guard(screen.Update, $"{screen.GetType().Name}.Update");
+                Guard(() => screen.Root.UpdateTree(Time), "UI update");
+                screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height);
+            }
+            DrawFrame(screen);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Draws the screen's UI tree and its own drawing with <see cref="Renderer"/>.</summary>
+    protected virtual void DrawFrame(Screen? screen)
+    {
+        if (screen == null || screen.IsCleanedUp) return;
+        screen.Root.DrawTree(Renderer, 1f);
+        Guard(() => screen.Draw(Renderer), $"{screen.GetType().Name}.Draw");
+    }
+
+    /// <summary>Tells services and the screen that the window lost or regained focus.</summary>
+    protected void NotifyPause(bool paused)
+    {
+        WithContext(() =>
+        {
+            foreach (var s in services) Guard(() => s.OnPause(paused), $"{s.GetType().Name}.OnPause");
+            var screen = Screens.Current;
+            if (screen != null) Guard(() => screen.OnPause(paused), $"{screen.GetType().Name}.OnPause");
+        });
+    }
+
+    /// <summary>Quit notifications, then tears down the screen and the services.</summary>
+    public void Shutdown()
+    {
+        WithContext(() =>
+        {
+            var screen = Screens.Current;
+            if (screen != null) Guard(screen.OnQuit, $"{screen.GetType().Name}.OnQuit");
+            foreach (var s in services) Guard(s.OnQuit, $"{s.GetType().Name}.OnQuit");
+            Screens.TearDownCurrent();
+            foreach (var s in services) s.Destroy();
+            services.Clear();
+            Scheduler.Context.Pump();
+        });
+    }
+
+    private void WithContext(Action a)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        current = this;
+        try
+        {
+            a();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    internal void ReportError(string where, Exception e)
+    {
+        if (e is AssetMissingException) throw e;
+        Errors.Add($"{where}: {e.GetType().Name}: {e.Message}");
+        Log.Error(where, e);
+    }
+
+    private void Guard(Action a, string where)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            ReportError(where, e);
+        }
+    }
+}
