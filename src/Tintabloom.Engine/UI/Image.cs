@@ -82,7 +82,7 @@ public class Image : Node, IColored
         }
         if (Source is { } src && !src.Texture.IsDestroyed)
         {
-            var region = src.Region;
+            var region = src.Rect;
             var dest = PreserveAspect ? FitAspect(rect, region.width, region.height) : rect;
             if (Fill == FillMethod.Horizontal && FillAmount < 1)
             {
