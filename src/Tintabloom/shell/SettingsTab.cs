@@ -75,7 +75,7 @@ public sealed partial class SettingsTab : Image
             Name = "highlight",
             Anchor = Anchors.Right,
             Pivot = new Vector2(1, 0.5f),
-            AnchoredPosition = new Vector2(-Theme.PADDING, 0),
+            AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
             SizeDelta = new Vector2(72, 72),
             RaycastTarget = false,
         };
@@ -169,7 +169,7 @@ public sealed partial class SettingsTab : Image
         Color = Theme.TextSecondary,
         Anchor = Anchors.Right,
         Pivot = new Vector2(1, 0.5f),
-        AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
+        AnchoredPosition = new Vector2(-Theme.PADDING + 24, 0),
         SizeDelta = new Vector2(72, 72),
     };
 
@@ -179,7 +179,7 @@ public sealed partial class SettingsTab : Image
         {
             Anchor = Anchors.Right,
             Pivot = new Vector2(1, 0.5f),
-            AnchoredPosition = new Vector2(-Theme.PADDING, 0),
+            AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
         };
         sw.Clicked += toggle;
         var row = AddRow(card, index, icon, label, () => sw.Click(), last: false);
@@ -195,7 +195,9 @@ public sealed partial class SettingsTab : Image
             Anchor = Anchors.TopStretch,
             Pivot = new Vector2(0.5f, 0),
             AnchoredPosition = new Vector2(0, 12 + index * ROW_HEIGHT),
-            SizeDelta = new Vector2(0, ROW_HEIGHT),
+            SizeDelta = new Vector2(-24, ROW_HEIGHT),
+            Shape = ShapeKind.RoundedRectangle,
+            CornerRadius = 28,
             Color = Theme.Card,
             PressedTint = new Engine.Graphics.Color(0.96f, 0.96f, 0.98f, 1),
             PressedScale = 1f,
@@ -205,7 +207,7 @@ public sealed partial class SettingsTab : Image
         {
             Anchor = Anchors.Left,
             Pivot = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(Theme.PADDING - 8, 0),
+            AnchoredPosition = new Vector2(Theme.PADDING - 20, 0),
             SizeDelta = new Vector2(88, 88),
             Shape = ShapeKind.Circle,
             Color = Theme.AccentSoft,
