@@ -21,6 +21,7 @@ public sealed partial class SettingsTab : Image
     private const float TITLE_BLOCK = 190, CARD_GAP = 44, SIDE = 44;
 
     private readonly SettingsController settings;
+    private readonly ScrollRect scroll;
     private readonly Text title;
     private readonly Image gameCard, moreCard;
 
@@ -48,6 +49,8 @@ public sealed partial class SettingsTab : Image
         SizeDelta = Vector2.Zero;
         Color = Theme.Background;
         settings.OnTabCreated();
+        scroll = new ScrollRect { Name = "settings scroll", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero };
+        Children.Add(scroll);
 
         title = new Text
         {
@@ -59,7 +62,7 @@ public sealed partial class SettingsTab : Image
             Color = Theme.TextPrimary,
             Wrap = false,
         };
-        Children.Add(title);
+        scroll.Content.Children.Add(title);
 
         gameCard = Card();
         buttonEnableSound = AddSwitchRow(gameCard, 0, "volume_up", "Sound effects", settings.OnButtonEnableSoundClicked);
@@ -108,19 +111,21 @@ public sealed partial class SettingsTab : Image
         SetHighlightButton();
     }
 
+    /// <summary>The scrolled view holding the title and the cards.</summary>
+    public ScrollRect Scroll => scroll;
+
     /// <inheritdoc/>
     protected override void OnLayout()
     {
+        // One centred column; a short window scrolls it.
         var r = Rect;
-        float gameH = gameCard.SizeDelta.Y, moreH = moreCard.SizeDelta.Y;
-        bool sideBySide = r.Width >= 2 * 640 + 3 * SIDE && TITLE_BLOCK + gameH + CARD_GAP + moreH + SIDE > r.Height;
-        float colW = sideBySide ? Math.Min(MAX_CARD_WIDTH, (r.Width - 3 * SIDE) / 2) : Math.Min(MAX_CARD_WIDTH, r.Width - 2 * SIDE);
-        float totalW = sideBySide ? 2 * colW + SIDE : colW;
-        float left = (r.Width - totalW) / 2;
+        float width = Math.Min(MAX_CARD_WIDTH, r.Width - 2 * SIDE);
+        float left = (r.Width - width) / 2;
         title.AnchoredPosition = new Vector2(left + 8, 70);
-        Place(gameCard, left, TITLE_BLOCK, colW);
-        if (sideBySide) Place(moreCard, left + colW + SIDE, TITLE_BLOCK, colW);
-        else Place(moreCard, left, TITLE_BLOCK + gameH + CARD_GAP, colW);
+        Place(gameCard, left, TITLE_BLOCK, width);
+        float moreTop = TITLE_BLOCK + gameCard.SizeDelta.Y + CARD_GAP;
+        Place(moreCard, left, moreTop, width);
+        scroll.Content.SizeDelta = new Vector2(0, moreTop + moreCard.SizeDelta.Y + 2 * SIDE);
     }
 
     /// <inheritdoc/>
@@ -158,7 +163,7 @@ public sealed partial class SettingsTab : Image
         card.Anchor = Anchors.TopLeft;
         card.Pivot = Vector2.Zero;
         card.RaycastTarget = true;
-        Children.Add(card);
+        scroll.Content.Children.Add(card);
         return card;
     }
 
