@@ -199,6 +199,7 @@ public sealed class DialogManagerTests
             var dialog = s.Dialogs.Children.OfType<DialogRateUseController>().Single();
             Assert.True(s.Dialogs.IsBlocking);
             host.Tap(dialog.btnOpenUrl.ScreenRect.Center);
+            host.Tap(dialog.btnOpenUrl.ScreenRect.Center);
             host.StepSeconds(0.4);
             Assert.Equal(["https://tintabloom.example/rate"], launcher.Opened);
             Assert.True(dialog.IsDestroyed);
