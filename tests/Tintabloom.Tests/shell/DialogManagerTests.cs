@@ -1,3 +1,4 @@
+using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.Platform;
 using Tintabloom.Shell;
 
@@ -57,26 +58,23 @@ public sealed class DialogManagerTests
     {
         var (host, s) = ShellScreen.Open();
         int runs = 0;
-        DialogManager.ShowErrorDialog(MESSAGE, "Retry", () =>
-        {
-            runs++;
-            DialogManager.ShowProgressDialog();
-        });
-        host.StepSeconds(0.5);
-
-        host.Tap(s.Dialogs.errorDialog.btnAction.ScreenRect.Center);
-        Assert.Equal(1, runs);
-        Assert.Null(s.Dialogs.errorCallback);
-        // Long past the close step of the error dialog: the reload's progress dialog must still block.
-        host.StepSeconds(0.6);
-        Assert.True(s.Dialogs.IsBlocking);
-        Assert.Equal(1f, s.Dialogs.Opacity);
-        Assert.True(s.Dialogs.progressDialog.Active);
-        Assert.False(s.Dialogs.errorDialog.Active);
-        Assert.Equal(0, s.Dialogs.PendingCloseSteps);
-
-        DialogManager.OnButtonRetryClicked();
-        Assert.Equal(1, runs);
+        new StepScript(host)
+            .AddStep("show the error with a retry that reloads", () => DialogManager.ShowErrorDialog(MESSAGE, "Retry", () =>
+            {
+                runs++;
+                DialogManager.ShowProgressDialog();
+            }))
+            .AddWaitStep("let it pop in", 30)
+            .AddStep("tap Retry", () => host.Tap(s.Dialogs.errorDialog.btnAction.ScreenRect.Center))
+            .AddAssert("the callback ran once and was forgotten", () => runs == 1 && s.Dialogs.errorCallback == null)
+            .AddAssert("no close step is left to hide the reload", () => s.Dialogs.PendingCloseSteps == 0)
+            // Long past the error dialog's 0.3 s close step: the reload's progress dialog must still block.
+            .AddWaitStep("wait past the close step", 36)
+            .AddAssert("the overlay still blocks", () => s.Dialogs.IsBlocking && s.Dialogs.Opacity == 1f)
+            .AddAssert("progress shows and the error is gone", () => s.Dialogs.progressDialog.Active && !s.Dialogs.errorDialog.Active)
+            .AddStep("press the button again from code", DialogManager.OnButtonRetryClicked)
+            .AddAssert("nothing runs twice", () => runs == 1)
+            .Run();
     }
 
     [Fact]
