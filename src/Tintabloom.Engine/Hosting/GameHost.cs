@@ -79,6 +79,14 @@ public abstract class GameHost
     /// <summary>The service of type <typeparamref name="T"/>, if one was added.</summary>
     public T? GetService<T>() where T : HostService => services.OfType<T>().FirstOrDefault(s => !s.IsDestroyed);
 
+    /// <summary>Releases what nothing references any more (collected textures' GPU side, unused font sizes);
+    /// call after a screen's clean-up.</summary>
+    public virtual void ReleaseUnusedAssets()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 

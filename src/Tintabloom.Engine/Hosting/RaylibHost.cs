@@ -118,6 +118,13 @@ public sealed class RaylibHost : GameHost, IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <inheritdoc/>
+    public override void ReleaseUnusedAssets()
+    {
+        base.ReleaseUnusedAssets();
+        if (IsOpen) renderer.Textures.Sweep();
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Frames(int frames)
     {
