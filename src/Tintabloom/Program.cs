@@ -10,6 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         DevScenes.Add("zoom", () => new Coloring.ZoomDevScene());
+        DevScenes.Add("dialogs", () => new Shell.DialogsScene());
+        DevScenes.Add("toasts", () => new Shell.ToastsScene());
+        DevScenes.Add("settings", () => new Shell.SettingsScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         Console.WriteLine("Tintabloom: the game is being built; screens arrive with the engine and coloring work.");
