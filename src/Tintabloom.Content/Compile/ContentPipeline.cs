@@ -75,6 +75,9 @@ public static class ContentPipeline
                 error = e.Message;
             }
             if (error != null && Directory.Exists(dir)) Directory.Delete(dir, true);
+            // A picture leaves a few hundred MB of canvas-sized garbage on the large object heap, which only a
+            // full collection frees; one after each picture (cheap: the heap is a few primitive arrays) keeps the build's footprint small.
+            if (!reused) GC.Collect(2, GCCollectionMode.Forced, blocking: true);
             progress?.Report(new PipelineEvent(Interlocked.Increment(ref done), entries.Count, entry.Key, reused, error));
         });
         return results.Where(r => r != null).Select(r => r!).OrderBy(r => r.Id).ToList();

@@ -17,7 +17,7 @@ public static class SkiaImages
     public static RgbaImage FromBitmap(SKBitmap bitmap)
     {
         var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new uint[bitmap.Width * bitmap.Height];
+        var pixels = CanvasPool.Rent<uint>(bitmap.Width * bitmap.Height);
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
@@ -39,14 +39,14 @@ public static class SkiaImages
     }
 
     /// <summary>Encodes an RGBA PNG; fast compression suits flat art and keeps builds quick.</summary>
-    public static byte[] EncodePng(RgbaImage image, int zlibLevel = 4)
+    public static byte[] EncodePng(RgbaImage image, int zlibLevel = 3)
     {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
-            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel);
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Up | SKPngEncoderFilterFlags.Sub, zlibLevel);
             using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
             return data.ToArray();
         }

@@ -12,7 +12,7 @@ public static class DistanceField
     /// <summary>Computes the field; unlabelled pixels (label &lt; 0) get 0.</summary>
     public static int[] Compute(int[] labels, int size)
     {
-        var d = new int[labels.Length];
+        var d = CanvasPool.Rent<int>(labels.Length);
         const int INF = int.MaxValue / 4;
         for (int y = 0; y < size; y++)
         {

@@ -34,20 +34,20 @@ public static class RegionBoxes
     /// <summary>
     /// Measures regions, chooses their boxes and checks each with the game's own wall fill from the box
     /// centre. Pixels that fill does not reach become walls (labels -1) and the round repeats, so in the
-    /// result every region is exactly the pixel set its fill yields.
+    /// result every region is exactly the pixel set its fill yields. Returns the distance field of the final labels too.
     /// </summary>
-    public static (RegionInfo[] infos, LabelBox[] boxes) Settle(int[] labels, int count, bool[] walls, int size)
+    public static (RegionInfo[] infos, LabelBox[] boxes, int[] distance) Settle(int[] labels, int count, bool[] walls, int size, int[]? distanceOfLabels = null)
     {
         var fill = new WallFill();
         for (int round = 0; ; round++)
         {
-            var distance = DistanceField.Compute(labels, size);
+            var distance = round == 0 && distanceOfLabels != null ? distanceOfLabels : DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
             var boxes = new LabelBox[count];
             for (int l = 0; l < count; l++) boxes[l] = Choose(infos[l], labels, distance, size);
 
             var grid = WallGrid.FromTopDownMask(walls);
-            var stamp = new int[labels.Length];
+            var stamp = CanvasPool.Rent<int>(labels.Length);
             Array.Fill(stamp, -1);
             for (int l = 0; l < count; l++)
             {
@@ -75,7 +75,9 @@ public static class RegionBoxes
                     missed++;
                 }
             }
-            if (missed == 0) return (infos, boxes);
+            CanvasPool.Return(stamp);
+            if (missed == 0) return (infos, boxes, distance);
+            CanvasPool.Return(distance);
             if (round >= 4) throw new InvalidOperationException("region fills do not settle");
         }
     }
