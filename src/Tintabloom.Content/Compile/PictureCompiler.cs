@@ -7,8 +7,8 @@ namespace Tintabloom.Content.Compile;
 /// <summary>Compiles one picture source into the game's content files.</summary>
 public static class PictureCompiler
 {
-    /// <summary>Bumped whenever compiled output changes, so incremental builds redo every picture.</summary>
-    public const int COMPILER_VERSION = 1;
+    /// <summary>Bumped whenever compiled output changes (compiler or generators), so incremental builds redo every picture.</summary>
+    public const int COMPILER_VERSION = 3;
 
     /// <summary>Most palette colours of a version-1 picture.</summary>
     public const int MAX_COLORS_V1 = 36;
