@@ -119,7 +119,7 @@ public static class VectorTracer
     /// <summary>Regions thinner than this (distance of their most inland pixel) become walls: slivers along colour edges.</summary>
     public const float MIN_HALF_WIDTH = 1.7f;
 
-    private static bool[] ThinAreas(int[] labels, int count, int[] distance)
+    private static bool[] ThinAreas(int[] labels, int count, ushort[] distance)
     {
         var best = new int[count];
         for (int i = 0; i < labels.Length; i++)

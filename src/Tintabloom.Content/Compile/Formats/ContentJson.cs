@@ -126,24 +126,35 @@ public static class ContentJson
     /// <summary>Writes the walls JSON straight from wall flags: far faster than a serializer for millions of ints.</summary>
     public static byte[] WallsToUtf8(WallGrid walls)
     {
-        var sb = new StringBuilder(1 << 20);
-        sb.Append("{\"walls\":[");
+        var output = new MemoryStream(1 << 20);
+        var number = new byte[12];
+        Write("{\"walls\":["u8);
         for (int row = 0; row < Canvas.SIZE; row++)
         {
-            if (row > 0) sb.Append(',');
-            sb.Append("{\"row\":").Append(row).Append(",\"columns\":[");
+            if (row > 0) output.WriteByte((byte)',');
+            Write("{\"row\":"u8);
+            Number(row);
+            Write(",\"columns\":["u8);
             bool first = true;
             var line = walls.TextureRow(row);
             for (int x = 0; x < Canvas.SIZE; x++)
             {
                 if (!line[x]) continue;
-                if (!first) sb.Append(',');
-                sb.Append(x);
+                if (!first) output.WriteByte((byte)',');
+                Number(x);
                 first = false;
             }
-            sb.Append("]}");
+            Write("]}"u8);
         }
-        sb.Append("]}");
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        Write("]}"u8);
+        return output.ToArray();
+
+        void Write(ReadOnlySpan<byte> bytes) => output.Write(bytes);
+
+        void Number(int value)
+        {
+            value.TryFormat(number, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            output.Write(number, 0, written);
+        }
     }
 }

@@ -4,7 +4,7 @@ namespace Tintabloom.Content.Compile.Regions;
 public static class RegionColors
 {
     /// <summary>Mean colour of the most common 5-bit colour bin among each region's inner pixels.</summary>
-    public static (int r, int g, int b)[] Dominant(uint[] flat, int[] labels, int count, int size, int[]? distanceOfLabels = null)
+    public static (int r, int g, int b)[] Dominant(uint[] flat, int[] labels, int count, int size, ushort[]? distanceOfLabels = null)
     {
         var distance = distanceOfLabels ?? DistanceField.Compute(labels, size);
         bool ownDistance = distanceOfLabels == null;
