@@ -26,12 +26,17 @@ public static class ContentCommands
         "  tintabloom build-content --out DIR [--date yyyy-MM-dd] [--wav]\n" +
         "      compile every picture and write the whole static content tree into DIR\n" +
         "  tintabloom compile FILE --out DIR\n" +
-        "      compile one source picture into DIR";
+        "      compile one source picture into DIR\n" +
+        "  tintabloom build-pictures | screen-sources | adopt-sources | sheet | review | preview ...\n" +
+        "      the compiler's tools for growing and reviewing the picture set";
 
     private static readonly string[] commands = { "serve", "build-content", "compile" };
 
+    // Tools for growing the picture set; they belong to the compiler and take their own arguments.
+    private static readonly string[] compilerTools = { "build-pictures", "screen-sources", "adopt-sources", "sheet", "review", "preview" };
+
     /// <summary>True when the arguments name one of these commands, so the program should hand them here.</summary>
-    public static bool IsCommand(string[] args) => args.Length > 0 && commands.Contains(args[0]);
+    public static bool IsCommand(string[] args) => args.Length > 0 && (commands.Contains(args[0]) || compilerTools.Contains(args[0]));
 
     /// <summary>Runs a command and returns its exit code; errors are written, never thrown.</summary>
     public static int Run(string[] args, ContentCommandServices? services = null)
@@ -42,6 +47,7 @@ public static class ContentCommands
             (args.Length == 0 ? services.Error : services.Out).WriteLine(USAGE);
             return args.Length == 0 ? EXIT_USAGE : EXIT_OK;
         }
+        if (compilerTools.Contains(args[0])) return Tintabloom.Content.Compile.CompilerCommands.Run(args, services.Out);
         try
         {
             var parsed = Arguments.Parse(args.Skip(1).ToArray());

@@ -11,7 +11,7 @@ namespace Tintabloom.Content.Compile;
 /// "screen-sources --from DIR --report FILE", "adopt-sources --report FILE --count N" and
 /// "review --tree DIR --out FILE" and "preview --dir PICTUREDIR --out FILE".
 /// </summary>
-public static class ContentCommands
+public static class CompilerCommands
 {
     /// <summary>Runs a command; returns the process exit code (0 = success, 1 = failure, 2 = usage).</summary>
     public static int Run(string[] args, TextWriter? output = null)
