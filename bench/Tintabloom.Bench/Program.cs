@@ -1,1 +1,33 @@
-Console.WriteLine("bench");
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Loggers;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Perfolizer.Horology;
+using Tintabloom.Bench;
+
+// A short in-process job: enough iterations for a stable median, finished in a few minutes.
+bool verbose = args.Contains("--verbose");
+var job = Job.Default
+    .WithToolchain(InProcessEmitToolchain.Instance)
+    .WithLaunchCount(1)
+    .WithWarmupCount(3)
+    .WithIterationCount(9)
+    .WithIterationTime(TimeInterval.FromMilliseconds(150));
+var config = ManualConfig.CreateEmpty()
+    .AddJob(job)
+    .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
+    .WithOptions(ConfigOptions.DisableLogFile);
+if (verbose) config.AddLogger(ConsoleLogger.Default);
+if (args.Contains("--quick"))
+{
+    QuickRun.Run();
+    return;
+}
+string? filter = args.FirstOrDefault(a => !a.StartsWith("--"));
+
+var summaries = new List<Summary>();
+if (filter is null or "fill") summaries.Add(BenchmarkRunner.Run<FillBenchmarks>(config));
+if (filter is null or "build") summaries.Add(BenchmarkRunner.Run<BuildBenchmarks>(config));
+Console.WriteLine(ResultTable.Format(summaries));
