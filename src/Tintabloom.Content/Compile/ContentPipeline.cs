@@ -1,0 +1,103 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Tintabloom.Content.Compile;
+
+/// <summary>
+/// Compiles every picture of the manifest into a content tree, in parallel and incrementally: a picture is
+/// rebuilt only when its source or the compiler changed. A picture that fails to compile or validate is
+/// reported and left out of the tree.
+/// </summary>
+public static class ContentPipeline
+{
+    /// <summary>Name of the stamp file kept in each picture folder (source hash and the compiled record).</summary>
+    public const string STAMP_FILE = ".build.json";
+
+    private sealed class Stamp
+    {
+        public string Hash { get; set; } = "";
+        public CompiledPicture? Picture { get; set; }
+    }
+
+    /// <summary>Compiles the manifest found by <see cref="PictureManifest.FindSourcesRoot"/> into <paramref name="outRoot"/>.</summary>
+    public static IReadOnlyList<CompiledPicture> CompileAll(string outRoot, IProgress<PipelineEvent>? progress = null,
+        IEnumerable<IPictureValidator>? validators = null)
+    {
+        string sources = PictureManifest.FindSourcesRoot() ?? throw new DirectoryNotFoundException("content/sources/pictures.json was not found");
+        return CompileAll(sources, outRoot, progress, validators);
+    }
+
+    /// <summary>
+    /// Compiles every manifest entry of <paramref name="sourcesRoot"/> into <c>{outRoot}/pictures/{id}/</c>.
+    /// The structural validator always runs; <paramref name="validators"/> run after it. Returns the published
+    /// pictures in id order.
+    /// </summary>
+    public static IReadOnlyList<CompiledPicture> CompileAll(string sourcesRoot, string outRoot, IProgress<PipelineEvent>? progress,
+        IEnumerable<IPictureValidator>? validators, int? maxParallel = null)
+    {
+        var entries = PictureManifest.Read(sourcesRoot);
+        var checks = new List<IPictureValidator> { new StructuralValidator() };
+        if (validators != null) checks.AddRange(validators);
+        var results = new CompiledPicture?[entries.Count];
+        int done = 0;
+        // Each picture holds a few dozen canvas-sized buffers; more than about 8 at once costs memory, not time.
+        int parallel = maxParallel ?? Math.Clamp(Environment.ProcessorCount, 1, 8);
+        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        {
+            var entry = entries[i];
+            string dir = Path.Combine(outRoot, "pictures", entry.Id.ToString());
+            string? error = null;
+            bool reused = false;
+            try
+            {
+                string hash = Hash(entry, sourcesRoot);
+                var stamp = ReadStamp(dir);
+                if (stamp?.Picture != null && stamp.Hash == hash)
+                {
+                    results[i] = stamp.Picture;
+                    reused = true;
+                }
+                else
+                {
+                    var compiled = PictureCompiler.Compile(entry, sourcesRoot, outRoot);
+                    foreach (var v in checks)
+                        if ((error = v.Validate(outRoot, compiled)) != null) break;
+                    if (error == null)
+                    {
+                        File.WriteAllText(Path.Combine(dir, STAMP_FILE), JsonSerializer.Serialize(new Stamp { Hash = hash, Picture = compiled }));
+                        results[i] = compiled;
+                    }
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+            }
+            if (error != null && Directory.Exists(dir)) Directory.Delete(dir, true);
+            progress?.Report(new PipelineEvent(Interlocked.Increment(ref done), entries.Count, entry.Key, reused, error));
+        });
+        return results.Where(r => r != null).Select(r => r!).OrderBy(r => r.Id).ToList();
+    }
+
+    /// <summary>Hash of what a picture is built from: the compiler version, the entry and the source bytes.</summary>
+    public static string Hash(PictureSource entry, string sourcesRoot)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes($"v{PictureCompiler.COMPILER_VERSION}|{entry.Id}|{entry.Key}|{entry.Title}|{entry.Category}|{entry.Generator}|{entry.Seed}|{entry.Author}|{entry.Finished}|"));
+        if (entry.Source != null)
+        {
+            string path = Path.Combine(sourcesRoot, entry.Source);
+            if (File.Exists(path)) sha.AppendData(File.ReadAllBytes(path));
+        }
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    private static Stamp? ReadStamp(string dir)
+    {
+        string path = Path.Combine(dir, STAMP_FILE);
+        if (!File.Exists(path)) return null;
+        try { return JsonSerializer.Deserialize<Stamp>(File.ReadAllText(path)); }
+        catch (JsonException) { return null; }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tintabloom.Content.Compile.Formats;
+
+/// <summary>The version-1 map file's JSON root.</summary>
+public sealed class WallsFileDto
+{
+    public List<WallDto> walls = new();
+}

@@ -1,0 +1,147 @@
+using Tintabloom.Content.Compile.Formats;
+using Tintabloom.Content.Compile.Imaging;
+using Tintabloom.Content.Compile.Procedural;
+
+namespace Tintabloom.Content.Compile;
+
+/// <summary>Compiles one picture source into the game's content files.</summary>
+public static class PictureCompiler
+{
+    /// <summary>Bumped whenever compiled output changes, so incremental builds redo every picture.</summary>
+    public const int COMPILER_VERSION = 1;
+
+    /// <summary>Most palette colours of a version-1 picture.</summary>
+    public const int MAX_COLORS_V1 = 36;
+
+    /// <summary>Colours of the k-means quantisation for version-2 pictures.</summary>
+    public const int MAX_COLORS_V2 = 24;
+
+    /// <summary>
+    /// Compiles a manifest entry into <c>{treeRoot}/pictures/{id}/</c>. The directory is replaced only once
+    /// every file is written. Throws <see cref="InvalidDataException"/> for a source that cannot be compiled.
+    /// </summary>
+    public static CompiledPicture Compile(PictureSource source, string sourcesRoot, string treeRoot)
+    {
+        var (traced, model, version) = Trace(source, sourcesRoot);
+        string rel = $"pictures/{source.Id}";
+        var files = Write(traced, model, version, Path.Combine(treeRoot, "pictures", source.Id.ToString()), source.Finished, swap: true);
+        return new CompiledPicture
+        {
+            Id = source.Id, Key = source.Key, Title = source.Title, Category = source.Category, Version = version,
+            RegionCount = model.RegionCount, ColorCount = model.Piece.colors.Count,
+            PieceFile = $"{rel}/{files.Piece}", MapFile = $"{rel}/{files.Map}", ImageFile = $"{rel}/{files.Image}",
+            OriginFile = files.Origin == null ? null : $"{rel}/{files.Origin}", ThumbFile = $"{rel}/{files.Thumb}",
+            FinishedFile = files.Finished == null ? null : $"{rel}/{files.Finished}", Author = source.Author,
+        };
+    }
+
+    /// <summary>
+    /// Compiles any SVG (version 1), PNG or JPEG (version 2) into <paramref name="outDir"/> (the same file
+    /// names as in a content tree). Returns the record with paths relative to <paramref name="outDir"/>.
+    /// </summary>
+    public static CompiledPicture CompileImageFile(string path, string outDir)
+    {
+        string key = Path.GetFileNameWithoutExtension(path);
+        var source = new PictureSource { Id = 0, Key = key, Title = key, Category = "custom", Source = Path.GetFullPath(path), Finished = true };
+        var (traced, model, version) = Trace(source, "");
+        var f = Write(traced, model, version, outDir, true, swap: false);
+        return new CompiledPicture
+        {
+            Id = 0, Key = key, Title = key, Category = "custom", Version = version,
+            RegionCount = model.RegionCount, ColorCount = model.Piece.colors.Count,
+            PieceFile = f.Piece, MapFile = f.Map, ImageFile = f.Image, OriginFile = f.Origin, ThumbFile = f.Thumb, FinishedFile = f.Finished,
+        };
+    }
+
+    /// <summary>Traces a source and numbers its regions, without writing anything.</summary>
+    public static (TracedPicture traced, PictureModel model, int version) Trace(PictureSource source, string sourcesRoot)
+    {
+        if (source.Generator != null)
+        {
+            var art = ProceduralArt.Render(source.Generator, source.Seed);
+            return TraceRaster(art, source.Seed);
+        }
+        if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");
+        string path = Path.IsPathRooted(source.Source) ? source.Source : Path.Combine(sourcesRoot, source.Source);
+        if (!File.Exists(path)) throw new InvalidDataException($"source file not found: {source.Source}");
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        if (ext == ".svg")
+        {
+            var render = SvgRasterizer.Render(path);
+            var traced = VectorTracer.Trace(render);
+            return (traced, PictureModel.Build(traced, 1, MAX_COLORS_V1), 1);
+        }
+        if (ext is ".png" or ".jpg" or ".jpeg")
+            return TraceRaster(FitToCanvas(SkiaImages.Decode(File.ReadAllBytes(path))), Math.Abs(source.Key.GetHashCode(StringComparison.Ordinal)) % 1000 + source.Seed);
+        throw new InvalidDataException($"unsupported source type: {ext}");
+    }
+
+    private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed)
+    {
+        var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed);
+        return (traced, PictureModel.Build(traced, 2, MAX_COLORS_V2, slots, palette), 2);
+    }
+
+    // Letterbox into the canvas; the padding is transparent and so belongs to no region.
+    private static RgbaImage FitToCanvas(RgbaImage image)
+    {
+        if (image.Width == Canvas.SIZE && image.Height == Canvas.SIZE) return image;
+        float scale = (float)Canvas.SIZE / Math.Max(image.Width, image.Height);
+        int w = Math.Max(1, (int)(image.Width * scale)), h = Math.Max(1, (int)(image.Height * scale));
+        var scaled = SkiaImages.Resize(image, w, h);
+        var canvas = new RgbaImage(Canvas.SIZE, Canvas.SIZE);
+        int ox = (Canvas.SIZE - w) / 2, oy = (Canvas.SIZE - h) / 2;
+        for (int y = 0; y < h; y++)
+            scaled.Pixels.AsSpan(y * w, w).CopyTo(canvas.Pixels.AsSpan((y + oy) * Canvas.SIZE + ox, w));
+        return canvas;
+    }
+
+    private sealed record FileNames(string Piece, string Map, string Image, string? Origin, string Thumb, string? Finished);
+
+    private static FileNames Write(TracedPicture traced, PictureModel model, int version, string dir, bool finished, bool swap)
+    {
+        string full = Path.GetFullPath(dir);
+        string parent = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(parent);
+        string staging = swap ? Path.Combine(parent, "." + Path.GetFileName(full) + ".staging") : full;
+        if (swap && Directory.Exists(staging)) Directory.Delete(staging, true);
+        Directory.CreateDirectory(staging);
+
+        var names = new FileNames("piece.json.gz", version == 1 ? "map.json.gz" : "map.png", "image.png",
+            version == 2 ? "origin.png" : null, "thumb.png", finished ? "finished.png" : null);
+        File.WriteAllBytes(Path.Combine(staging, names.Piece), ContentJson.Gzip(ContentJson.ToUtf8(model.Piece)));
+        if (version == 1)
+        {
+            var walls = WallGrid.FromTopDownMask(traced.Walls!);
+            File.WriteAllBytes(Path.Combine(staging, names.Map), ContentJson.Gzip(ContentJson.WallsToUtf8(walls), System.IO.Compression.CompressionLevel.Fastest));
+        }
+        else
+        {
+            var code = new RgbaImage(Canvas.SIZE, Canvas.SIZE);
+            for (int i = 0; i < code.Pixels.Length; i++)
+            {
+                int l = traced.Labels[i];
+                code.Pixels[i] = l >= 0 ? model.CodeOfLabel[l] : 0u;
+            }
+            File.WriteAllBytes(Path.Combine(staging, names.Map), SkiaImages.EncodePng(code));
+            File.WriteAllBytes(Path.Combine(staging, names.Origin!), SkiaImages.EncodePng(traced.Origin!));
+        }
+        File.WriteAllBytes(Path.Combine(staging, names.Image), SkiaImages.EncodePng(traced.LineArt));
+        File.WriteAllBytes(Path.Combine(staging, names.Thumb), SkiaImages.EncodePng(PictureImages.Thumb(traced, model), 6));
+        if (finished)
+            File.WriteAllBytes(Path.Combine(staging, names.Finished!), SkiaImages.EncodePng(PictureImages.Finished(traced, model)));
+
+        if (!swap) return names;
+        // Swap the finished directory in; an old version stays intact until the new one is complete.
+        if (Directory.Exists(full))
+        {
+            string old = Path.Combine(parent, "." + Path.GetFileName(full) + ".old");
+            if (Directory.Exists(old)) Directory.Delete(old, true);
+            Directory.Move(full, old);
+            Directory.Move(staging, full);
+            Directory.Delete(old, true);
+        }
+        else Directory.Move(staging, full);
+        return names;
+    }
+}

@@ -1,0 +1,65 @@
+using SkiaSharp;
+using Tintabloom.Content.Compile.Imaging;
+
+namespace Tintabloom.Content.Compile.Procedural;
+
+/// <summary>Our own generated pictures: each generator draws flat-coloured art on the canvas from a seed.</summary>
+public static class ProceduralArt
+{
+    /// <summary>Generator names and the category their pictures belong to.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Generators = new Dictionary<string, string>
+    {
+        ["mandala"] = "mandala",
+        ["tiling"] = "patterns",
+        ["stained-glass"] = "patterns",
+        ["landscape"] = "places",
+    };
+
+    /// <summary>Draws the named generator's picture for a seed; throws <see cref="InvalidDataException"/> for an unknown generator.</summary>
+    public static RgbaImage Render(string generator, int seed)
+    {
+        var info = new SKImageInfo(Canvas.SIZE, Canvas.SIZE, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.White);
+            var rng = new Random(seed * 7919 + generator.Length);
+            switch (generator)
+            {
+                case "mandala": MandalaArt.Draw(canvas, rng); break;
+                case "tiling": TilingArt.Draw(canvas, rng); break;
+                case "stained-glass": StainedGlassArt.Draw(canvas, rng); break;
+                case "landscape": LandscapeArt.Draw(canvas, rng); break;
+                default: throw new InvalidDataException($"unknown generator: {generator}");
+            }
+            canvas.Flush();
+        }
+        return SkiaImages.FromBitmap(bitmap);
+    }
+
+    /// <summary>Draws the path built so far.</summary>
+    public static void DrawPath(SKCanvas canvas, SKPathBuilder builder, SKPaint paint)
+    {
+        using var path = builder.Snapshot();
+        canvas.DrawPath(path, paint);
+    }
+
+    /// <summary>A flat fill paint without antialiasing, so colours stay exact.</summary>
+    public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = false, Style = SKPaintStyle.Fill };
+
+    /// <summary>A harmonious palette around a random base hue.</summary>
+    public static SKColor[] Palette(Random rng, int count)
+    {
+        float baseHue = rng.NextSingle() * 360;
+        float spread = 40 + rng.NextSingle() * 120;
+        var colors = new SKColor[count];
+        for (int i = 0; i < count; i++)
+        {
+            float hue = (baseHue + spread * i / Math.Max(1, count - 1) + (i % 2) * 180 * (rng.NextSingle() < 0.3 ? 1 : 0)) % 360;
+            float sat = 35 + rng.NextSingle() * 50;
+            float light = 38 + (i * 37 % 45);
+            colors[i] = SKColor.FromHsl(hue, sat, light);
+        }
+        return colors;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Tintabloom.Content.Compile.Regions;
+
+/// <summary>Binary morphology on square masks.</summary>
+public static class Morphology
+{
+    /// <summary>Square dilation by <paramref name="radius"/> pixels (separable max filter).</summary>
+    public static bool[] Dilate(ReadOnlySpan<bool> mask, int size, int radius)
+    {
+        var tmp = new bool[mask.Length];
+        var result = new bool[mask.Length];
+        for (int y = 0; y < size; y++)
+        {
+            int row = y * size, last = -1_000_000;
+            for (int x = 0; x < size; x++)
+            {
+                // Track the nearest set pixel to the left; a set pixel ahead within radius is found by a look-ahead.
+                if (mask[row + x]) last = x;
+                tmp[row + x] = x - last <= radius;
+            }
+            last = 1_000_000;
+            for (int x = size - 1; x >= 0; x--)
+            {
+                if (mask[row + x]) last = x;
+                if (last - x <= radius) tmp[row + x] = true;
+            }
+        }
+        for (int x = 0; x < size; x++)
+        {
+            int last = -1_000_000;
+            for (int y = 0; y < size; y++)
+            {
+                if (tmp[y * size + x]) last = y;
+                result[y * size + x] = y - last <= radius;
+            }
+            last = 1_000_000;
+            for (int y = size - 1; y >= 0; y--)
+            {
+                if (tmp[y * size + x]) last = y;
+                if (last - y <= radius) result[y * size + x] = true;
+            }
+        }
+        return result;
+    }
+}
