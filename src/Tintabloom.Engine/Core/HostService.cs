@@ -17,16 +17,16 @@ public abstract class HostService
     public CancellationToken Lifetime => lifetime.Token;
 
     /// <summary>Called once when the service is added to the host.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Called every frame before the screen's update.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Called when the window loses (true) or regains (false) focus.</summary>
-    protected internal virtual void OnPause(bool paused) { }
+    protected virtual void OnPause(bool paused) { }
 
     /// <summary>Called when the program is about to quit.</summary>
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
 
     /// <summary>Called when the service is destroyed.</summary>
     protected virtual void OnDestroy() { }
@@ -43,4 +43,12 @@ public abstract class HostService
         lifetime.Cancel();
         OnDestroy();
     }
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallPause(bool paused) => OnPause(paused);
+
+    internal void CallQuit() => OnQuit();
 }

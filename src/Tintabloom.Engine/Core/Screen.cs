@@ -31,22 +31,22 @@ public abstract class Screen
     public bool IsCleanedUp { get; private set; }
 
     /// <summary>Called once, in the frame the screen is built.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Called every frame after input and events, before the UI tree updates.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Called every frame after the UI tree was drawn, for drawing of the screen's own.</summary>
-    protected internal virtual void Draw(IRenderer renderer) { }
+    protected virtual void Draw(IRenderer renderer) { }
 
     /// <summary>Called when the window loses (true) or regains (false) focus.</summary>
-    protected internal virtual void OnPause(bool paused) { }
+    protected virtual void OnPause(bool paused) { }
 
     /// <summary>Called when the program is about to quit, before <see cref="Cleanup"/>.</summary>
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
 
     /// <summary>Called when the screen is left; release textures and other resources here.</summary>
-    protected internal virtual void Cleanup() { }
+    protected virtual void Cleanup() { }
 
     /// <summary>Runs a timed sequence owned by the screen: leaving the screen cancels it, and an exception
     /// inside it is logged with <paramref name="name"/> instead of reaching the frame loop.</summary>
@@ -60,7 +60,7 @@ public abstract class Screen
         lifetime.Cancel();
         try
         {
-            Cleanup();
+            CallCleanup();
         }
         catch (Exception e)
         {
@@ -68,4 +68,16 @@ public abstract class Screen
         }
         Root.Destroy();
     }
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallDraw(IRenderer renderer) => Draw(renderer);
+
+    internal void CallPause(bool paused) => OnPause(paused);
+
+    internal void CallQuit() => OnQuit();
+
+    internal void CallCleanup() => Cleanup();
 }

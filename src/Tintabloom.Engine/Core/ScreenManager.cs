@@ -53,7 +53,7 @@ public sealed class ScreenManager
         CurrentIndex = index;
         try
         {
-            screen.Start();
+            screen.CallStart();
         }
         catch (Exception e)
         {

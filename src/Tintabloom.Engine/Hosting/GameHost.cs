@@ -71,7 +71,7 @@ public abstract class GameHost
         }
         service.Host = this;
         services.Add(service);
-        Guard(() => service.Start(), $"{service.GetType().Name}.Start");
+        Guard(() => service.CallStart(), $"{service.GetType().Name}.Start");
         return service;
     }
 
@@ -102,11 +102,11 @@ public abstract class GameHost
                 Guard(() => Events.Process(screen.Root, Input, Time.RealTime), "input events");
             }
             Scheduler.Tick();
-            foreach (var s in services.ToArray()) if (!s.IsDestroyed) Guard(s.Update, $"{s.GetType().Name}.Update");
+            foreach (var s in services.ToArray()) if (!s.IsDestroyed) Guard(s.CallUpdate, $"{s.GetType().Name}.Update");
             services.RemoveAll(s => s.IsDestroyed);
             if (screen != null && !screen.IsCleanedUp)
             {
-                Guard(screen.Update, $"{screen.GetType().Name}.Update");
+                Guard(screen.CallUpdate, $"{screen.GetType().Name}.Update");
                 Guard(() => screen.Root.UpdateTree(Time), "UI update");
                 screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height);
             }
@@ -123,7 +123,7 @@ public abstract class GameHost
     {
         if (screen == null || screen.IsCleanedUp) return;
         screen.Root.DrawTree(Renderer, 1f);
-        Guard(() => screen.Draw(Renderer), $"{screen.GetType().Name}.Draw");
+        Guard(() => screen.CallDraw(Renderer), $"{screen.GetType().Name}.Draw");
     }
 
     /// <summary>Tells services and the screen that the window lost or regained focus.</summary>
@@ -131,9 +131,9 @@ public abstract class GameHost
     {
         WithContext(() =>
         {
-            foreach (var s in services) Guard(() => s.OnPause(paused), $"{s.GetType().Name}.OnPause");
+            foreach (var s in services) Guard(() => s.CallPause(paused), $"{s.GetType().Name}.OnPause");
             var screen = Screens.Current;
-            if (screen != null) Guard(() => screen.OnPause(paused), $"{screen.GetType().Name}.OnPause");
+            if (screen != null) Guard(() => screen.CallPause(paused), $"{screen.GetType().Name}.OnPause");
         });
     }
 
@@ -143,8 +143,8 @@ public abstract class GameHost
         WithContext(() =>
         {
             var screen = Screens.Current;
-            if (screen != null) Guard(screen.OnQuit, $"{screen.GetType().Name}.OnQuit");
-            foreach (var s in services) Guard(s.OnQuit, $"{s.GetType().Name}.OnQuit");
+            if (screen != null) Guard(screen.CallQuit, $"{screen.GetType().Name}.OnQuit");
+            foreach (var s in services) Guard(s.CallQuit, $"{s.GetType().Name}.OnQuit");
             Screens.TearDownCurrent();
             foreach (var s in services) s.Destroy();
             services.Clear();

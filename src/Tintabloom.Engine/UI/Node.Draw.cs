@@ -22,9 +22,20 @@ public partial class Node
         }
         foreach (var c in Children.Raw)
         {
-            if (!ClipChildren || c.ScreenRect.Intersect(renderer.CurrentClip).Width > 0 || c.Children.Count > 0)
-                c.DrawTree(renderer, alpha);
+            if (IsCulled(c, renderer)) continue;
+            c.DrawTree(renderer, alpha);
         }
         if (ClipChildren) renderer.PopClip();
+    }
+
+    // Inside a clip, a node whose rectangle lies outside it is skipped with its children; sizeless
+    // containers are never skipped since their children may lie anywhere.
+    private static bool IsCulled(Node c, IRenderer renderer)
+    {
+        if (!c.Active) return true;
+        var r = c.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        var clip = renderer.CurrentClip;
+        return r.X >= clip.XMax || r.Y >= clip.YMax || r.XMax <= clip.X || r.YMax <= clip.Y;
     }
 }

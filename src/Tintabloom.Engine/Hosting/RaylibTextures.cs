@@ -1,0 +1,96 @@
+using Raylib_cs;
+using Tintabloom.Engine.Graphics;
+using CpuTexture = Tintabloom.Engine.Graphics.Texture2D;
+
+namespace Tintabloom.Engine.Hosting;
+
+/// <summary>Uploads CPU textures to the GPU: whole on first use or resize, then only the dirty rectangle.
+/// Memory row 0 (the texture's bottom row) goes to GL row 0; drawing flips it upright.</summary>
+internal sealed unsafe class RaylibTextures
+{
+    private uint[] scratch = [];
+
+    /// <summary>Seconds spent in the last upload, for measurements.</summary>
+    public double LastUploadSeconds { get; private set; }
+
+    /// <summary>The GPU texture of <paramref name="t"/>, with pending changes uploaded.</summary>
+    public RaylibGpuTexture Ensure(CpuTexture t)
+    {
+        var gpu = t.NativeHandle as RaylibGpuTexture;
+        if (gpu == null || gpu.Width != t.Width || gpu.Height != t.Height)
+        {
+            if (gpu != null) Raylib.UnloadTexture(gpu.Texture);
+            else t.Destroyed += Free;
+            gpu = Create(t);
+            t.NativeHandle = gpu;
+            t.TakePendingUpload();
+        }
+        else
+        {
+            var area = t.TakePendingUpload();
+            if (!area.IsEmpty) Upload(t, gpu, area);
+        }
+        if (gpu.Filter != t.Filter || gpu.Mips != t.MipChain) ApplyFilter(t, gpu, regenerate: true);
+        return gpu;
+    }
+
+    private RaylibGpuTexture Create(CpuTexture t)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        uint id;
+        fixed (uint* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new RaylibGpuTexture
+        {
+            Texture = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Width = t.Width,
+            Height = t.Height,
+        };
+        ApplyFilter(t, gpu, regenerate: true);
+        LastUploadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return gpu;
+    }
+
+    private void Upload(CpuTexture t, RaylibGpuTexture gpu, RectInt area)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int x0 = Math.Max(0, area.x), y0 = Math.Max(0, area.y);
+        int x1 = Math.Min(t.Width, area.xMax), y1 = Math.Min(t.Height, area.yMax);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var rect = new Rectangle(x0, y0, w, h);
+        if (w == t.Width)
+        {
+            fixed (uint* p = &t.Pixels[y0 * t.Width]) Raylib.UpdateTextureRec(gpu.Texture, rect, p);
+        }
+        else
+        {
+            // The upload call takes a packed block: copy the rows of the sub-rectangle together.
+            if (scratch.Length < w * h) scratch = new uint[w * h];
+            for (int row = 0; row < h; row++)
+                t.Pixels.AsSpan((y0 + row) * t.Width + x0, w).CopyTo(scratch.AsSpan(row * w, w));
+            fixed (uint* p = scratch) Raylib.UpdateTextureRec(gpu.Texture, rect, p);
+        }
+        if (gpu.Mips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        LastUploadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private static void ApplyFilter(CpuTexture t, RaylibGpuTexture gpu, bool regenerate)
+    {
+        gpu.Filter = t.Filter;
+        gpu.Mips = t.MipChain;
+        if (t.MipChain && regenerate) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        var f = t.Filter switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear when t.MipChain => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        };
+        Raylib.SetTextureFilter(gpu.Texture, f);
+    }
+
+    private static void Free(CpuTexture t)
+    {
+        if (t.NativeHandle is RaylibGpuTexture gpu && Raylib.IsWindowReady()) Raylib.UnloadTexture(gpu.Texture);
+        t.NativeHandle = null;
+    }
+}
