@@ -140,6 +140,8 @@ public sealed class RaylibHost : GameHost, IDisposable
     private static void SaveScreen(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Draw calls are batched until the end of the frame: flush them before reading the frame back.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
