@@ -19,7 +19,7 @@ var config = ManualConfig.CreateEmpty()
     .AddJob(job)
     .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
     .WithOptions(ConfigOptions.DisableLogFile);
-if (verbose) config.AddLogger(ConsoleLogger.Default);
+config.AddLogger(verbose ? ConsoleLogger.Default : NullLogger.Instance);
 if (args.Contains("--quick"))
 {
     QuickRun.Run();

@@ -113,10 +113,14 @@ public static class FillColorUtil
             BatchFillColorExpandWidth(scanLineWallPixels, fillTexture, targetColor, point);
     }
 
+    private static RunEntry[] sorted = [];
+    private static int[] rowStart = [];
+
     /// <summary>
     /// Writes every run as one block of its row. The writes go straight into the pixel buffer and the dirty
     /// area is marked once for the whole region: marking it per run cost more than the writes on regions
-    /// made of many short runs.
+    /// made of many short runs. Fills of many runs are painted in row order (a counting sort by row),
+    /// because writes in discovery order jump across the whole texture and miss the cache on every run.
     /// </summary>
     private static void Paint(ScanLineResult runs, Texture2D texture, uint packed, bool widen)
     {
@@ -129,6 +133,7 @@ public static class FillColorUtil
                 texture.FillRow(run.row, run.minColumn - (widen ? 1 : 0), run.maxColumn + (widen ? 1 : 0), packed);
             return;
         }
+        if (flat.Length > 4096) flat = SortByRow(flat, runs.MinRow, runs.MaxRow);
         int width = texture.Width, last = width - 1, grow = widen ? 1 : 0;
         int x0 = int.MaxValue, x1 = int.MinValue;
         ref uint px = ref MemoryMarshal.GetArrayDataReference(texture.Pixels);
@@ -141,5 +146,18 @@ public static class FillColorUtil
             RegionRunCache.FillSpan(ref Unsafe.Add(ref px, run.row * width + a), b - a + 1, packed);
         }
         if (x1 >= x0) texture.MarkDirty(new RectInt(x0, runs.MinRow, x1 - x0 + 1, runs.MaxRow - runs.MinRow + 1));
+    }
+
+    private static ReadOnlySpan<RunEntry> SortByRow(ReadOnlySpan<RunEntry> flat, int minRow, int maxRow)
+    {
+        int span = maxRow - minRow + 1;
+        if (rowStart.Length < span + 1) rowStart = new int[span + 1];
+        if (sorted.Length < flat.Length) sorted = new RunEntry[Math.Max(flat.Length, sorted.Length * 2)];
+        var start = rowStart.AsSpan(0, span + 1);
+        start.Clear();
+        foreach (ref readonly var run in flat) start[run.row - minRow + 1]++;
+        for (int i = 0; i < span; i++) start[i + 1] += start[i];
+        foreach (ref readonly var run in flat) sorted[start[run.row - minRow]++] = run;
+        return sorted.AsSpan(0, flat.Length);
     }
 }
