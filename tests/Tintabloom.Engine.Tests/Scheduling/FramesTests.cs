@@ -115,7 +115,9 @@ public sealed class FramesTests
             await Frames.Next(ct);
             done = true;
         }, "web")));
-        Task.Run(() => gate.SetResult(1)).Wait();
+        var worker = new Thread(() => gate.SetResult(1));
+        worker.Start();
+        worker.Join();
         Thread.Sleep(20);
         Assert.False(done); // nothing runs until the host pumps
         Assert.True(host.RunUntil(() => done, 10));

@@ -1,0 +1,34 @@
+using Tintabloom.Engine.Core;
+using Tintabloom.Engine.Rendering;
+
+namespace Tintabloom.Engine.Tests.Rendering;
+
+public sealed class FontTests
+{
+    [Fact]
+    public void A_missing_font_file_is_reported_by_its_path()
+    {
+        var e = Assert.Throws<AssetMissingException>(() => FontFace.Load("fonts/Absent-Font.ttf", false));
+        Assert.Contains("Absent-Font.ttf", e.Message);
+    }
+
+    [Fact]
+    public void The_vendored_fonts_measure_text_and_name_icons()
+    {
+        var m = FontFace.Text.Metrics;
+        Assert.True(m.Advance('W', 40) > m.Advance('i', 40));
+        Assert.Equal(2 * m.Advance('a', 20), m.Advance('a', 40), 3);
+        Assert.NotEqual(0, FontFace.IconNames["close"]);
+        Assert.True(FontFace.Icons.Metrics.HasGlyph(FontFace.IconNames["close"]));
+    }
+
+    [Theory]
+    [InlineData("one two three four five six", 200f)]
+    [InlineData("averyveryverylongwordthatcannotfit", 120f)]
+    public void Wrapped_lines_never_exceed_the_width(string text, float width)
+    {
+        var layout = TextLayout.Build(text, FontFace.Text, 32, width, 0);
+        Assert.True(layout.LineWidths.Count > 1);
+        Assert.All(layout.LineWidths, w => Assert.True(w <= width + 0.01f, $"line of {w} wider than {width}"));
+    }
+}
