@@ -61,7 +61,7 @@ public sealed partial class GameController
         requestAnimateFinished = true;
         buttonStop.Active = true;
         colorPanel.Active = false;
-        Run(AsyncAnimateFinishedArt, nameof(AsyncAnimateFinishedArt));
+        _ = Run(AsyncAnimateFinishedArt, nameof(AsyncAnimateFinishedArt));
     }
 
     /// <summary>Regions per frame of the animation, by the picture's region count.</summary>
@@ -172,7 +172,7 @@ public sealed partial class GameController
         if (!finishPanelShown)
         {
             finishPanelShown = true;
-            Run(AsyncAnimateDisplayFunctionButtons, nameof(AsyncAnimateDisplayFunctionButtons));
+            _ = Run(AsyncAnimateDisplayFunctionButtons, nameof(AsyncAnimateDisplayFunctionButtons));
         }
         if (requestShowRateUs)
         {

@@ -49,8 +49,8 @@ public sealed partial class GameController
     public void OnButtonSaveImageClicked()
     {
         ShowProgress();
-        if (requestSave) Run(ct => AsyncSavePicture(currentGameData!, ct), nameof(AsyncSavePicture));
-        else Run(AsyncSharePicture, nameof(AsyncSharePicture));
+        if (requestSave) _ = Run(ct => AsyncSavePicture(currentGameData!, ct), nameof(AsyncSavePicture));
+        else _ = Run(AsyncSharePicture, nameof(AsyncSharePicture));
     }
 
     /// <summary>Puts the hashtag on the clipboard.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Rendering;
 using Tintabloom.Engine.UI;
+using Tintabloom.Shell;
 
 namespace Tintabloom.Coloring;
 
@@ -16,14 +17,15 @@ public sealed partial class GameController
     public ListColorController listColorController = null!;
     public Button btnBack = null!, btnZoomIn = null!, buttonHint = null!, buttonMagic = null!, buttonMusic = null!, buttonStop = null!;
     public Text textHintCount = null!, textMagicCount = null!;
-    public Node finishControlPanel = null!, pnlMessage = null!, anchorObject = null!;
+    public Node finishControlPanel = null!, anchorObject = null!;
+    public FadePanel pnlMessage = null!;
     public FunctionButton buttonInstagram = null!, buttonNext = null!, buttonSave = null!, buttonShare = null!;
 
     private void BuildLayout()
     {
         Root.Scaler.ReferenceWidth = 1080;
         Root.Scaler.ReferenceHeight = 1920;
-        Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = ColoringTheme.CanvasBackground, RaycastTarget = false });
+        Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Surface, RaycastTarget = false });
 
         // The picture: paper, colours, highlight and line art move together; the labels follow on their own layer.
         pnlTouchZone = new Node { Name = "pnlTouchZone", Anchor = Anchors.Stretch, ClipChildren = true };
@@ -38,6 +40,8 @@ public sealed partial class GameController
         fillTopImage = Layer("fillTopImage");
         hintLayer = Layer("hintLayer");
         mapLayer = Layer("mapLayer");
+        mapLayer.Color = Color.white;
+        hintLayer.Color = Color.white;
         foreach (var layer in new[] { paperImage, fillImage, fillTopImage, hintLayer, mapLayer }) uiZoomImage.Children.Add(layer);
         pnlTouchZone.Children.Add(uiZoomImage);
         pnlTouchZone.Children.Add(textLayer);
@@ -97,13 +101,13 @@ public sealed partial class GameController
             ShadowColor = new Color(0, 0, 0, 0.14f),
             ShadowBlur = 10,
         };
-        b.Children.Add(new Icon { IconName = icon, FontSize = 56, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = ColoringTheme.TextDark });
+        b.Children.Add(new Icon { IconName = icon, FontSize = 56, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.TextPrimary });
         return b;
     }
 
     private static Text CountLabel(Node parent)
     {
-        var t = new Text { Anchor = Anchors.TopRight, Size = new Vector2(40, 30), FontSize = 22, Align = HorizontalAlign.Center, Color = ColoringTheme.Accent };
+        var t = new Text { Anchor = Anchors.TopRight, Size = new Vector2(40, 30), FontSize = 22, Align = HorizontalAlign.Center, Color = Theme.Accent };
         parent.Children.Add(t);
         return t;
     }
@@ -116,7 +120,7 @@ public sealed partial class GameController
             Anchor = Anchors.BottomStretch,
             Pivot = new Vector2(0.5f, 1),
             SizeDelta = new Vector2(0, BOTTOM_PANEL_HEIGHT_NO_BANNER),
-            Color = ColoringTheme.Card,
+            Color = Theme.Card,
             ShadowColor = new Color(0, 0, 0, 0.10f),
             ShadowBlur = 24,
             ShadowOffset = new Vector2(0, -4),
@@ -130,8 +134,9 @@ public sealed partial class GameController
     {
         finishControlPanel = new Node { Name = "finishControlPanel", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Active = false, Group = new CanvasGroup() };
         anchorObject = new Node { Name = "anchorObject", Anchor = Anchors.Bottom, AnchoredPosition = new Vector2(0, -180), Size = Vector2.Zero };
-        pnlMessage = new Node { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(900, 90), Alpha = 0 };
-        pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 64, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = ColoringTheme.TextDark });
+        pnlMessage = new FadePanel { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(900, 90) };
+        pnlMessage.HidePanel();
+        pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 64, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = Theme.TextPrimary });
         buttonInstagram = new FunctionButton("replay", "Replay");
         buttonShare = new FunctionButton("share", "Share");
         buttonNext = new FunctionButton("arrow_forward", "Next");

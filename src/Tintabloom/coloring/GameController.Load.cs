@@ -81,7 +81,7 @@ public sealed partial class GameController
         {
             CloseProgress();
             loadFinished = true;
-            Run(OnGameEnd, nameof(OnGameEnd));
+            _ = Run(OnGameEnd, nameof(OnGameEnd));
             return;
         }
         InitBottomColorMenu();
@@ -108,7 +108,7 @@ public sealed partial class GameController
         StartZoomView();
         UpdateHintText();
         UpdateMagicText();
-        if (uiColors.Any(c => c.colorButton != null)) Run(ct2 => AsyncPickFirstColor(FirstPaletteButton(), ct2), nameof(AsyncPickFirstColor));
+        if (uiColors.Any(c => c.colorButton != null)) _ = Run(ct2 => AsyncPickFirstColor(FirstPaletteButton(), ct2), nameof(AsyncPickFirstColor));
         CloseProgress();
         loadFinished = true;
     }

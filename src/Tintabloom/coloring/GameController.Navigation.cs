@@ -19,7 +19,7 @@ public sealed partial class GameController
         if (navigationBusy) return;
         navigationBusy = true;
         SoundManager.PlayButtonClicked();
-        Run(AsyncBack, nameof(OnButtonBackClicked));
+        _ = Run(AsyncBack, nameof(OnButtonBackClicked));
     }
 
     private async Task AsyncBack(CancellationToken ct)
@@ -54,7 +54,7 @@ public sealed partial class GameController
         if (navigationBusy) return;
         navigationBusy = true;
         SoundManager.PlayButtonClicked();
-        Run(AsyncNext, nameof(OnButtonNextClicked));
+        _ = Run(AsyncNext, nameof(OnButtonNextClicked));
     }
 
     private async Task AsyncNext(CancellationToken ct)
@@ -70,7 +70,7 @@ public sealed partial class GameController
     {
         if (navigationBusy || endSequenceRunning) return;
         navigationBusy = true;
-        Run(AsyncReplay, nameof(OnButtonShareInstagramClicked));
+        _ = Run(AsyncReplay, nameof(OnButtonShareInstagramClicked));
     }
 
     private async Task AsyncReplay(CancellationToken ct)
@@ -144,7 +144,7 @@ public sealed partial class GameController
         if (navigationBusy) return;
         navigationBusy = true;
         CloseErrorDialog();
-        Run(AsyncNext, nameof(OnButtonBackFromErrorClicked));
+        _ = Run(AsyncNext, nameof(OnButtonBackFromErrorClicked));
     }
 
     /// <summary>Releases the screen's textures and lists before it is left.</summary>

@@ -24,8 +24,11 @@ public sealed partial class GameController
             (int)MathF.Round(-local.Y + DEFAULT_HALF_IMAGE_SIZE, MidpointRounding.ToEven));
     }
 
-    /// <summary>A tap on the picture at a window point: fills one region of the selected colour, if the tap meant one.</summary>
-    public void OnClicked(Vector2 screenPosition)
+    /// <summary>A tap on the picture (from the zoom view): fills one region of the selected colour, if the tap meant one.</summary>
+    public void OnClicked(Engine.UI.Events.PointerEvent pointerEvent) => TapAt(pointerEvent.Position);
+
+    /// <summary>A tap at a window point (see <see cref="OnClicked"/>).</summary>
+    public void TapAt(Vector2 screenPosition)
     {
         var selected = currentSelectedColor;
         if (selected == null || !gamePlaying || originMaskTexture == null || hintFillTexture == null) return;
@@ -94,7 +97,7 @@ public sealed partial class GameController
         totalColorFinished++;
         if (totalColorFinished >= uiColors.Count)
         {
-            Run(OnGameEnd, nameof(OnGameEnd));
+            _ = Run(OnGameEnd, nameof(OnGameEnd));
             UpdateAchievement();
         }
         else if (SettingsController.EnsureInstance().autoSwitch)
@@ -103,7 +106,7 @@ public sealed partial class GameController
             if (i >= 0)
             {
                 int n = GetNextColorUnfinished(i);
-                if (n >= 0) Run(ct => AsyncAutoSwitchColor(n, ct), nameof(AsyncAutoSwitchColor));
+                if (n >= 0) _ = Run(ct => AsyncAutoSwitchColor(n, ct), nameof(AsyncAutoSwitchColor));
             }
         }
         currentSelectedColor = null;

@@ -12,7 +12,7 @@ namespace Tintabloom.Coloring;
 /// keeps the progress, and ends with the finished-art animation and the finish panel. Split by concern into
 /// partial files (loading, taps, palette, labels, hints, end, save, export, layout).
 /// </summary>
-public sealed partial class GameController : Screen
+public sealed partial class GameController : Screen, IGameController
 {
     public const int DEFAULT_IMAGE_SIZE = 2048;
     public const int DEFAULT_HALF_IMAGE_SIZE = 1024;
@@ -119,9 +119,10 @@ public sealed partial class GameController : Screen
         defaultHintTexture = new Texture2D(DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
         defaultHintTexture.Apply();
         BuildLayout();
-        Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
+        BuildShell();
+        _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
         ApplySafeArea();
-        Run(AsyncPlayGame, nameof(AsyncPlayGame));
+        _ = Run(AsyncPlayGame, nameof(AsyncPlayGame));
     }
 
     /// <inheritdoc/>
