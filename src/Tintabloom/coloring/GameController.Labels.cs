@@ -25,16 +25,23 @@ public sealed partial class GameController
         RaycastTarget = false,
     };
 
-    /// <summary>The zoom changed: update every unfinished region's label, make the missing ones, show the layer again.</summary>
+    /// <summary>
+    /// The zoom changed: update every unfinished region's label state and show the layer again. Missing labels
+    /// are left to the per-frame step, which makes them ten a frame and only inside the view: making every newly
+    /// visible label at once (thousands on a big picture) would stall the frame.
+    /// </summary>
     public void OnZoomChanged(float scale)
     {
-        bool show = ShowNumbers;
         foreach (var color in uiColors)
             foreach (var r in color.uiTextRegions)
             {
                 if (r.isFinished) continue;
                 r.OnZoomChanged(scale);
-                if (show && r.IsVisible() && r.labelObject == null) r.InitTextRegion(CreateLabel, textLayer);
+                if (r.IsVisible() && r.labelObject == null && !r.isPending)
+                {
+                    r.isPending = true;
+                    uiTextRegions.Add(r);
+                }
             }
         textLayer.Alpha = 1f;
         if (gamePlaying) btnZoomIn.Active = scale > DefaultInitScale + 0.2f;
@@ -65,8 +72,9 @@ public sealed partial class GameController
             for (int i = 0; i < uiTextRegions.Count; i++)
             {
                 var r = uiTextRegions[i];
-                if (r.isFinished)
+                if (r.isFinished || r.labelObject != null)
                 {
+                    r.isPending = false;
                     remove.Add(i);
                     continue;
                 }
@@ -76,6 +84,7 @@ public sealed partial class GameController
                 if (zone.Contains(at))
                 {
                     r.InitTextRegion(CreateLabel, textLayer);
+                    r.isPending = false;
                     remove.Add(i);
                     if (++created >= totalLoadPerFrame) break;
                 }

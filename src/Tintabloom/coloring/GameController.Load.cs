@@ -91,15 +91,11 @@ public sealed partial class GameController
         await AsyncBuildTextures(data, ct);
         await Frames.Next(ct);
 
-        // 5. Labels of the first view, then play.
+        // 5. Label states for the first view (the labels themselves come ten a frame once play starts), then play.
         if (ShowNumbers)
         {
             float scale = CurrentZoomScale;
-            foreach (var r in uiTextRegions)
-            {
-                r.OnZoomChanged(scale);
-                if (r.IsVisible() && r.labelObject == null) r.InitTextRegion(CreateLabel, textLayer);
-            }
+            foreach (var r in uiTextRegions) r.OnZoomChanged(scale);
         }
         gamePlaying = true;
         gameChanged = false;
@@ -161,6 +157,7 @@ public sealed partial class GameController
                 if (finishedIds.Contains(r.region.index))
                 {
                     r.isFinished = true;
+                    r.isPending = false;
                     color.finishedItem++;
                     remove.Add(p);
                 }

@@ -47,6 +47,9 @@ public sealed class UITextRegion
     /// <summary>The number shown (the colour's index).</summary>
     public int colorNumber;
 
+    /// <summary>True while the region waits in the screen's pending label list.</summary>
+    public bool isPending = true;
+
     /// <summary>The box centre in texture coordinates.</summary>
     public int x, y;
 

@@ -6,13 +6,14 @@ namespace Tintabloom.Tests.Coloring.Screen;
 /// <summary>A content tree with the fixture pictures (1: version 1, 2: version 2) served by the real content server.</summary>
 public sealed class ScreenFixture : IDisposable
 {
-    public const int V1 = 1, V2 = 2;
+    public const int V1 = 1, V2 = 2, GRID = 20;
 
     public ScreenFixture()
     {
         Root = Directory.CreateTempSubdirectory("tb-tree-").FullName;
         Version1 = FixturePictures.Write(Root, V1, 1);
         Version2 = FixturePictures.Write(Root, V2, 2);
+        Grid = GridPicture.Write(Root, GRID);
         foreach (var (id, version, file, bytes) in Broken) Break(FixturePictures.Write(Root, id, version), file, bytes);
         Server = ContentServer.StartAsync(Root).GetAwaiter().GetResult();
     }
@@ -55,6 +56,9 @@ public sealed class ScreenFixture : IDisposable
     public GameData Version1 { get; }
 
     public GameData Version2 { get; }
+
+    /// <summary>The picture of 3,136 small regions.</summary>
+    public GameData Grid { get; }
 
     public RunningContentServer Server { get; }
 
