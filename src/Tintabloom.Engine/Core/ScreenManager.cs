@@ -45,8 +45,12 @@ public sealed class ScreenManager
         var factory = pending;
         int index = pendingIndex;
         pending = null;
-        Current?.TearDown();
-        Current = null;
+        if (Current != null)
+        {
+            Current.TearDown();
+            Current = null;
+            host.ReleaseUnusedAssets();
+        }
         var screen = factory();
         screen.Host = host;
         Current = screen;

@@ -24,27 +24,17 @@ public sealed class ScrollScene : Screen
         Scroll = new ScrollRect { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero };
         var list = new VerticalLayout
         {
-            Anchor = Anchors.Stretch,
+            Anchor = Anchors.TopStretch,
+            Pivot = new Vector2(0.5f, 0),
             SizeDelta = Vector2.Zero,
             Padding = new Padding(40, 40, 40, 40),
             Spacing = 24,
             ControlCrossSize = true,
+            Fitter = new ContentSizeFitter { Vertical = FitMode.PreferredSize },
         };
-        Scroll.Content.Children.Add(list);
-        Scroll.Content.Fitter = new ContentSizeFitter { Vertical = FitMode.PreferredSize };
-        Scroll.Content.PreferredHeight = -1;
         for (int i = 0; i < ITEM_COUNT; i++) list.Children.Add(Row(i));
-        listNode = list;
+        Scroll.Content = list;
         Root.Children.Add(Scroll);
-    }
-
-    private Node? listNode;
-
-    /// <inheritdoc/>
-    protected override void Update()
-    {
-        // The content's height follows the list inside it.
-        if (listNode != null) Scroll.Content.PreferredHeight = listNode.GetPreferredSize().Y;
     }
 
     private Node Row(int i) => new Image

@@ -14,6 +14,7 @@ public abstract class GameHost
 {
     [ThreadStatic] private static GameHost? current;
     private readonly List<HostService> services = [];
+    private readonly Dictionary<string, int> repeats = [];
 
     /// <summary>Creates the host's clocks, input, scheduler, screens and event system.</summary>
     protected GameHost()
@@ -47,7 +48,7 @@ public abstract class GameHost
     /// <summary>Routes input to the current screen's UI tree.</summary>
     public EventSystem Events { get; } = new();
 
-    /// <summary>Errors caught from updates, handlers and starts ("where: message"), newest last.</summary>
+    /// <summary>Distinct errors caught from updates, handlers, layout and drawing ("where: message"), oldest first.</summary>
     public List<string> Errors { get; } = [];
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
@@ -78,6 +79,14 @@ public abstract class GameHost
     /// <summary>The service of type <typeparamref name="T"/>, if one was added.</summary>
     public T? GetService<T>() where T : HostService => services.OfType<T>().FirstOrDefault(s => !s.IsDestroyed);
 
+    /// <summary>Releases what nothing references any more (collected textures' GPU side, unused font sizes);
+    /// call after a screen's clean-up.</summary>
+    public virtual void ReleaseUnusedAssets()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -98,7 +107,7 @@ public abstract class GameHost
             var screen = Screens.Current;
             if (screen != null)
             {
-                screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height);
+                Guard(() => screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height), "UI layout");
                 Guard(() => Events.Process(screen.Root, Input, Time.RealTime), "input events");
             }
             Scheduler.Tick();
@@ -108,9 +117,9 @@ public abstract class GameHost
             {
                 Guard(screen.CallUpdate, $"{screen.GetType().Name}.Update");
                 Guard(() => screen.Root.UpdateTree(Time), "UI update");
-                screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height);
+                Guard(() => screen.Root.Layout(ScreenInfo.Width, ScreenInfo.Height), "UI layout");
             }
-            DrawFrame(screen);
+            Guard(() => DrawFrame(screen), "drawing");
         }
         finally
         {
@@ -169,9 +178,20 @@ public abstract class GameHost
 
     internal void ReportError(string where, Exception e)
     {
-        if (e is AssetMissingException) throw e;
-        Errors.Add($"{where}: {e.GetType().Name}: {e.Message}");
-        Log.Error(where, e);
+        // A missing file cannot get better by trying again next frame: it ends the run with its message.
+        if (e is AssetMissingException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        var line = $"{where}: {e.GetType().Name}: {e.Message}";
+        // A fault repeating every frame is logged once and then every 600th time, not sixty times a second.
+        repeats.TryGetValue(line, out int seen);
+        repeats[line] = seen + 1;
+        if (seen % 600 != 0) return;
+        if (seen == 0)
+        {
+            if (Errors.Count >= 200) Errors.RemoveAt(0);
+            Errors.Add(line);
+        }
+        Log.Error(seen == 0 ? where : $"{where} (repeated {seen} times)", e);
+        if (e.StackTrace != null) Log.Info(e.StackTrace);
     }
 
     private void Guard(Action a, string where)

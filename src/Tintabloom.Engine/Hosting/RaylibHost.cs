@@ -64,7 +64,8 @@ public sealed class RaylibHost : GameHost, IDisposable
         _ = FontFace.Text;
         _ = FontFace.Icons;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Shapes are anti-aliased by their shader, so no multisampling (costly on software GL).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(InitialWidth, InitialHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetWindowMinSize(400, 640);
@@ -115,6 +116,13 @@ public sealed class RaylibHost : GameHost, IDisposable
         screenshotRequests.Clear();
         LastFrameWork = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         Raylib.EndDrawing();
+    }
+
+    /// <inheritdoc/>
+    public override void ReleaseUnusedAssets()
+    {
+        base.ReleaseUnusedAssets();
+        if (IsOpen) renderer.Textures.Sweep();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

@@ -19,7 +19,7 @@ internal sealed partial class RaylibRenderer
     private Shader BeginRounded(Rect dest, float radius)
     {
         var shader = ShaderFor("rounded", []);
-        Set(shader, "rectMin", new System.Numerics.Vector2(dest.X, Raylib.GetScreenHeight() - dest.YMax));
+        Set(shader, "rectMin", new System.Numerics.Vector2(dest.X, Raylib.GetRenderHeight() - dest.YMax));
         Set(shader, "rectSize", new System.Numerics.Vector2(dest.Width, dest.Height));
         SetF(shader, "radius", radius);
         Raylib.BeginShaderMode(shader);
@@ -116,8 +116,8 @@ internal sealed partial class RaylibRenderer
             {
                 var tex = Textures.Ensure(src);
                 var shader = c.Material != null ? BeginMaterial(c.Material, src) : (Shader?)null;
-                // Both the source and the target keep row 0 at the bottom, so no flip here.
-                Raylib.DrawTexturePro(tex.Texture, new Rectangle(0, 0, src.Width, src.Height), new Rectangle(0, 0, target.Width, target.Height), default, 0, Raylib_cs.Color.White);
+                // Texture mode draws with y down, so the last memory row is on top: flip to keep row 0 as row 0.
+                Raylib.DrawTexturePro(tex.Texture, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, target.Width, target.Height), default, 0, Raylib_cs.Color.White);
                 if (shader != null) Raylib.EndShaderMode();
             }
         }

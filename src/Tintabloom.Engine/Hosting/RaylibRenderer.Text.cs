@@ -10,7 +10,15 @@ internal sealed partial class RaylibRenderer
     {
         public Font Font;
         public HashSet<int> Codepoints = [];
+        public long LastUsed;
     }
+
+    // Rasterising a size costs a few milliseconds: at most this many new sizes per frame (text being
+    // scaled by a tween borrows the nearest loaded size meanwhile), and at most this many kept per font.
+    private const int NEW_SIZES_PER_FRAME = 8;
+    private const int SIZES_KEPT = 24;
+    private int loadsThisFrame;
+    private long frameNumber;
 
     private static readonly int[] TextCodepoints = BuildTextSet();
     private readonly Dictionary<(FontFace, int), LoadedFont> fonts = [];
@@ -21,12 +29,14 @@ internal sealed partial class RaylibRenderer
         DrawCalls++;
         int px = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
         var font = FontAt(face, px, glyphs);
+        font.LastUsed = frameNumber;
+        float drawSize = font.Font.BaseSize == px ? px : pixelSize;
         var c = ToRl(color);
         foreach (var g in glyphs)
         {
             // Whole-pixel positions keep glyphs rasterised at this size sharp.
             var pos = new Vector2(MathF.Round(originX + g.X * scale), MathF.Round(originY + g.Y * scale));
-            Raylib.DrawTextCodepoint(font.Font, g.Codepoint, pos, px, c);
+            Raylib.DrawTextCodepoint(font.Font, g.Codepoint, pos, drawSize, c);
         }
     }
 
@@ -42,7 +52,10 @@ internal sealed partial class RaylibRenderer
         }
         else if (loaded != null) return loaded;
 
+        if (loaded == null && loadsThisFrame >= NEW_SIZES_PER_FRAME && Nearest(face, px) is { } near) return near;
+        loadsThisFrame++;
         if (loaded != null) Raylib.UnloadFont(loaded.Font);
+        else Evict(face);
         var cps = face.IsIconFont ? [.. wanted!] : TextCodepoints;
         var font = Raylib.LoadFontEx(face.Path, px, cps, cps.Length);
         if (font.Texture.Id == 0) throw new InvalidDataException($"font file {face.Path} could not be loaded");
@@ -50,6 +63,36 @@ internal sealed partial class RaylibRenderer
         loaded = new LoadedFont { Font = font, Codepoints = [.. cps] };
         fonts[(face, px)] = loaded;
         return loaded;
+    }
+
+    private LoadedFont? Nearest(FontFace face, int px)
+    {
+        LoadedFont? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var ((f, size), loaded) in fonts)
+        {
+            if (f != face || Math.Abs(size - px) >= bestDistance) continue;
+            bestDistance = Math.Abs(size - px);
+            best = loaded;
+        }
+        return best;
+    }
+
+    private void Evict(FontFace face)
+    {
+        var sizes = fonts.Where(kv => kv.Key.Item1 == face).OrderBy(kv => kv.Value.LastUsed).ToList();
+        for (int i = 0; i <= sizes.Count - SIZES_KEPT; i++)
+        {
+            Raylib.UnloadFont(sizes[i].Value.Font);
+            fonts.Remove(sizes[i].Key);
+        }
+    }
+
+    /// <summary>Starts a frame of the font cache's budget.</summary>
+    public void BeginFontFrame()
+    {
+        loadsThisFrame = 0;
+        frameNumber++;
     }
 
     private static int[] BuildTextSet()

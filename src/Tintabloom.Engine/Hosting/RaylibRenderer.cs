@@ -22,8 +22,11 @@ internal sealed partial class RaylibRenderer : IRenderer
 
     public void BeginFrame()
     {
+        // A frame that failed while clipping must not leave the next one clipped.
+        if (clips.Count > 0) Raylib.EndScissorMode();
         clips.Clear();
         DrawCalls = 0;
+        BeginFontFrame();
     }
 
     public void PushClip(Rect rect)
@@ -48,63 +51,58 @@ internal sealed partial class RaylibRenderer : IRenderer
     public void DrawShape(in ShapeDraw s)
     {
         DrawCalls++;
-        var c = ToRl(s.Color);
         var b = s.Bounds;
-        switch (s.Kind)
+        if (s.Kind == ShapeKind.Rectangle && s.Fill != FillMethod.Radial360)
         {
-            case ShapeKind.Rectangle:
-                Raylib.DrawRectangleRec(ToRl(Cut(b, s)), c);
-                break;
-            case ShapeKind.RoundedRectangle:
-                DrawRounded(Cut(b, s), s.CornerRadius, c);
-                break;
-            case ShapeKind.Circle:
-            {
-                float r = Math.Min(b.Width, b.Height) / 2;
-                if (s.Fill == FillMethod.Radial360 && s.FillAmount < 1)
-                {
-                    var (a0, a1) = Angles(s);
-                    Raylib.DrawCircleSector(b.Center, r, a0, a1, Segments(r), c);
-                }
-                else Raylib.DrawCircleSector(b.Center, r, 0, 360, Segments(r), c);
-                break;
-            }
-            case ShapeKind.Ring:
-            {
-                float outer = Math.Min(b.Width, b.Height) / 2;
-                float inner = Math.Max(0, outer - s.Thickness);
-                var (a0, a1) = s.Fill == FillMethod.Radial360 ? Angles(s) : (0f, 360f);
-                if (a0 != a1) Raylib.DrawRing(b.Center, inner, outer, a0, a1, Segments(outer), c);
-                break;
-            }
+            Raylib.DrawRectangleRec(ToRl(Cut(b, s)), ToRl(s.Color));
+            return;
         }
+        float radius = s.Kind switch
+        {
+            ShapeKind.RoundedRectangle => s.CornerRadius,
+            ShapeKind.Circle or ShapeKind.Ring => Math.Min(b.Width, b.Height) / 2,
+            _ => 0,
+        };
+        if (s.Kind is ShapeKind.Circle or ShapeKind.Ring)
+        {
+            float side = Math.Min(b.Width, b.Height);
+            b = new Rect(b.Center.X - side / 2, b.Center.Y - side / 2, side, side);
+        }
+        else b = Cut(b, s);
+        if (s.Fill == FillMethod.Radial360 && s.FillAmount <= 0) return;
+        var arc = s.Fill == FillMethod.Radial360 ? Arc(s) : new Vector2(0, 7f);
+        DrawSdf(b, b, radius, 0, s.Kind == ShapeKind.Ring ? s.Thickness : 0, arc, s.Color);
     }
 
     public void DrawShadow(Rect bounds, float cornerRadius, float blur, Graphics.Color color)
     {
         DrawCalls++;
-        const int layers = 8;
-        for (int i = layers; i >= 1; i--)
-        {
-            float grow = blur * i / layers;
-            // Outer layers are fainter; together they approximate a blurred edge.
-            float a = color.a * (1f - (float)(i - 1) / layers) / layers * 2.2f;
-            var r = new Rect(bounds.X - grow, bounds.Y - grow, bounds.Width + grow * 2, bounds.Height + grow * 2);
-            DrawRounded(r, cornerRadius + grow, ToRl(color with { a = Math.Min(1, a) }));
-        }
+        var quad = new Rect(bounds.X - blur, bounds.Y - blur, bounds.Width + blur * 2, bounds.Height + blur * 2);
+        DrawSdf(quad, bounds, cornerRadius, Math.Max(0.5f, blur), 0, new Vector2(0, 7f), color);
     }
 
-    private static void DrawRounded(Rect r, float radius, RlColor c)
+    private void DrawSdf(Rect quad, Rect shape, float radius, float blur, float thickness, Vector2 arc, Graphics.Color color)
     {
-        float m = Math.Min(r.Width, r.Height);
-        if (m <= 0) return;
-        if (radius <= 0.5f)
-        {
-            Raylib.DrawRectangleRec(ToRl(r), c);
-            return;
-        }
-        float roundness = Math.Clamp(radius * 2 / m, 0, 1);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, Segments(radius), c);
+        var shader = ShaderFor("shape", []);
+        float flipY = Raylib.GetRenderHeight();
+        // Uniforms apply to the whole batch: draw what is queued before changing them.
+        Rlgl.DrawRenderBatchActive();
+        Set(shader, "rectMin", new Vector2(shape.X, flipY - shape.YMax));
+        Set(shader, "rectSize", new Vector2(shape.Width, shape.Height));
+        SetF(shader, "radius", radius);
+        SetF(shader, "blur", blur);
+        SetF(shader, "thickness", thickness);
+        Set(shader, "arc", arc);
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Floor(quad.X) - 1, MathF.Floor(quad.Y) - 1, MathF.Ceiling(quad.Width) + 2, MathF.Ceiling(quad.Height) + 2), ToRl(color));
+        Raylib.EndShaderMode();
+    }
+
+    private static Vector2 Arc(in ShapeDraw s)
+    {
+        float sweep = MathF.PI * 2 * Math.Clamp(s.FillAmount, 0, 1);
+        float start = s.FillOrigin * MathF.PI / 180f;
+        return s.Clockwise ? new Vector2(start, sweep) : new Vector2(start - sweep, sweep);
     }
 
     private static Rect Cut(Rect b, ShapeDraw s) => s.Fill switch
@@ -113,16 +111,6 @@ internal sealed partial class RaylibRenderer : IRenderer
         FillMethod.Vertical => new Rect(b.X, b.YMax - b.Height * s.FillAmount, b.Width, b.Height * s.FillAmount),
         _ => b,
     };
-
-    private static (float, float) Angles(in ShapeDraw s)
-    {
-        // raylib measures from the +x axis, clockwise on screen; our origin is the top.
-        float start = -90 + s.FillOrigin;
-        float sweep = 360 * s.FillAmount;
-        return s.Clockwise ? (start, start + sweep) : (start - sweep, start);
-    }
-
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.75f), 12, 96);
 
     internal static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -9,6 +9,7 @@ namespace Tintabloom.Engine.Hosting;
 internal sealed unsafe class RaylibTextures
 {
     private uint[] scratch = [];
+    private readonly List<(WeakReference<CpuTexture> Owner, uint Id)> live = [];
 
     /// <summary>Seconds spent in the last upload, for measurements.</summary>
     public double LastUploadSeconds { get; private set; }
@@ -19,7 +20,11 @@ internal sealed unsafe class RaylibTextures
         var gpu = t.NativeHandle as RaylibGpuTexture;
         if (gpu == null || gpu.Width != t.Width || gpu.Height != t.Height)
         {
-            if (gpu != null) Raylib.UnloadTexture(gpu.Texture);
+            if (gpu != null)
+            {
+                Raylib.UnloadTexture(gpu.Texture);
+                live.RemoveAll(l => l.Id == gpu.Texture.Id);
+            }
             else t.Destroyed += Free;
             gpu = Create(t);
             t.NativeHandle = gpu;
@@ -39,6 +44,7 @@ internal sealed unsafe class RaylibTextures
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         uint id;
         fixed (uint* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        live.Add((new WeakReference<CpuTexture>(t), id));
         var gpu = new RaylibGpuTexture
         {
             Texture = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
@@ -88,9 +94,30 @@ internal sealed unsafe class RaylibTextures
         Raylib.SetTextureFilter(gpu.Texture, f);
     }
 
-    private static void Free(CpuTexture t)
+    private void Free(CpuTexture t)
     {
-        if (t.NativeHandle is RaylibGpuTexture gpu && Raylib.IsWindowReady()) Raylib.UnloadTexture(gpu.Texture);
+        if (t.NativeHandle is RaylibGpuTexture gpu && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(gpu.Texture);
+            live.RemoveAll(l => l.Id == gpu.Texture.Id);
+        }
         t.NativeHandle = null;
+    }
+
+    /// <summary>Frees the GPU side of textures that were dropped without being destroyed; returns how many.</summary>
+    public int Sweep()
+    {
+        int freed = 0;
+        live.RemoveAll(l =>
+        {
+            if (l.Owner.TryGetTarget(out var t) && !t.IsDestroyed) return false;
+            if (t == null)
+            {
+                Rlgl.UnloadTexture(l.Id);
+                freed++;
+            }
+            return true;
+        });
+        return freed;
     }
 }

@@ -21,10 +21,10 @@ public sealed class Canvas : Node
         ScreenSize = new Vector2(screenWidth, screenHeight);
         Scale = Scaler.ScaleFor(screenWidth, screenHeight);
         SetComputed(new Rect(0, 0, screenWidth / Scale, screenHeight / Scale), Matrix3x2.CreateScale(Scale));
-        LayoutChildren();
+        LayoutChildren(NoClip);
     }
 
-    internal override void LayoutSelf(Rect parentRect, Matrix3x2 parentWorld) => Layout((int)ScreenSize.X, (int)ScreenSize.Y);
+    internal override void LayoutSelf(Rect parentRect, Matrix3x2 parentWorld, Rect clip) => Layout((int)ScreenSize.X, (int)ScreenSize.Y);
 
     /// <summary>Converts window pixels to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;

@@ -5,7 +5,7 @@ using Tintabloom.Engine.Rendering;
 namespace Tintabloom.Engine.UI;
 
 /// <summary>One glyph of the icon font, centred in the node, chosen by codepoint or by name ("close", "home").</summary>
-public class Icon : Node, IColored
+public sealed class Icon : Node, IColored
 {
     private readonly List<GlyphPlacement> glyph = [new GlyphPlacement(0, 0, 0)];
 

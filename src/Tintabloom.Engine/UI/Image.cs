@@ -57,6 +57,13 @@ public class Image : Node, IColored
     /// <summary>Shadow offset in canvas units (y down).</summary>
     public Vector2 ShadowOffset { get; set; } = new(0, 4);
 
+    /// <summary>Nine-slice borders of the source in texels (left, top, right, bottom as seen on screen):
+    /// the corners keep their size and the edges and middle stretch. Null draws the source whole.</summary>
+    public Padding? Slice { get; set; }
+
+    /// <summary>Canvas units per texel of the slice borders.</summary>
+    public float SliceScale { get; set; } = 1f;
+
     /// <summary>Keeps the source's aspect ratio, fitting inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -98,7 +105,8 @@ public class Image : Node, IColored
                 region = region with { height = (int)MathF.Round(region.height * f) };
             }
             if (region.IsEmpty) return;
-            renderer.DrawTexture(src.Texture, region, dest, Rotation, c, Material, radius);
+            if (Slice is { } slice) DrawSliced(renderer, src.Texture, region, dest, slice, scale * SliceScale, c);
+            else renderer.DrawTexture(src.Texture, region, dest, Rotation, c, Material, radius);
             return;
         }
         if (RenderTarget is { IsDestroyed: false } rt)
@@ -115,6 +123,26 @@ public class Image : Node, IColored
             Clockwise = FillClockwise,
             FillOrigin = FillOrigin,
         });
+    }
+
+    private void DrawSliced(IRenderer renderer, Texture2D texture, RectInt region, Rect dest, Padding slice, float scale, Color c)
+    {
+        int l = (int)slice.Left, t = (int)slice.Top, r = (int)slice.Right, b = (int)slice.Bottom;
+        // Texture rows grow upwards: the top border is the last rows of the region.
+        int[] cx = [region.x, region.x + l, region.xMax - r, region.xMax];
+        int[] ry = [region.yMax, region.yMax - t, region.y + b, region.y];
+        float[] dx = [dest.X, dest.X + l * scale, dest.XMax - r * scale, dest.XMax];
+        float[] dy = [dest.Y, dest.Y + t * scale, dest.YMax - b * scale, dest.YMax];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var src = new RectInt(cx[col], ry[row + 1], cx[col + 1] - cx[col], ry[row] - ry[row + 1]);
+                var d = new Rect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (src.IsEmpty || d.Width <= 0 || d.Height <= 0) continue;
+                renderer.DrawTexture(texture, src, d, 0, c, Material, 0);
+            }
+        }
     }
 
     private static Rect FitAspect(Rect r, int w, int h)

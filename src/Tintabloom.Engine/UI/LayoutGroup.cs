@@ -5,6 +5,8 @@ namespace Tintabloom.Engine.UI;
 /// <summary>Places its children one after another along an axis; can be switched off to keep their positions.</summary>
 public abstract class LayoutGroup : Node
 {
+    private readonly List<(Node Node, Vector2 Size)> items = [];
+
     /// <summary>When false the children keep their own positions and sizes.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -26,17 +28,15 @@ public abstract class LayoutGroup : Node
     /// <summary>True for a horizontal row.</summary>
     protected abstract bool IsHorizontal { get; }
 
-    /// <summary>The children the layout places.</summary>
-    protected IEnumerable<Node> LaidOut => Children.Where(c => c.Active && !c.IgnoreLayout);
-
     /// <inheritdoc/>
     public override Vector2 GetPreferredSize()
     {
         if (!Enabled) return base.GetPreferredSize();
         float along = 0, across = 0;
         int n = 0;
-        foreach (var c in LaidOut)
+        foreach (var c in Children.Raw)
         {
+            if (!c.Active || c.IgnoreLayout) continue;
             var p = c.GetPreferredSize();
             along += IsHorizontal ? p.X : p.Y;
             across = Math.Max(across, IsHorizontal ? p.Y : p.X);
@@ -57,8 +57,16 @@ public abstract class LayoutGroup : Node
         var r = Rect;
         float innerW = r.Width - Padding.Left - Padding.Right;
         float innerH = r.Height - Padding.Top - Padding.Bottom;
-        var items = LaidOut.Select(c => (Node: c, Size: c.GetPreferredSize())).ToList();
-        float total = items.Sum(i => IsHorizontal ? i.Size.X : i.Size.Y) + Spacing * Math.Max(0, items.Count - 1);
+        items.Clear();
+        float total = 0;
+        foreach (var c in Children.Raw)
+        {
+            if (!c.Active || c.IgnoreLayout) continue;
+            var size = c.GetPreferredSize();
+            items.Add((c, size));
+            total += IsHorizontal ? size.X : size.Y;
+        }
+        total += Spacing * Math.Max(0, items.Count - 1);
         float fx = AlignX switch { HorizontalAlign.Center => 0.5f, HorizontalAlign.Right => 1f, _ => 0f };
         float fy = AlignY switch { VerticalAlign.Middle => 0.5f, VerticalAlign.Bottom => 1f, _ => 0f };
         float cursor = IsHorizontal ? Padding.Left + (innerW - total) * fx : Padding.Top + (innerH - total) * fy;

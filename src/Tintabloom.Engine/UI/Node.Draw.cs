@@ -33,9 +33,6 @@ public partial class Node
     private static bool IsCulled(Node c, IRenderer renderer)
     {
         if (!c.Active) return true;
-        var r = c.ScreenRect;
-        if (r.Width <= 0 || r.Height <= 0) return false;
-        var clip = renderer.CurrentClip;
-        return r.X >= clip.XMax || r.Y >= clip.YMax || r.XMax <= clip.X || r.YMax <= clip.Y;
+        return IsOutside(c.ScreenRect, renderer.CurrentClip);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintabloom.Engine.Core;
 
 namespace Tintabloom.Engine.UI;
 
@@ -17,16 +18,23 @@ public partial class Node
     protected virtual bool DefaultRaycastTarget => false;
 
     /// <summary>The front-most node under a window-pixel point in this subtree, or null.</summary>
-    public Node? Raycast(Vector2 screen)
+    public Node? Raycast(Vector2 screen) => Raycast(screen, NoClip);
+
+    private Node? Raycast(Vector2 screen, Rect clip)
     {
         if (!Active || IsDestroyed) return null;
         if (Group is { BlocksRaycasts: false }) return null;
+        if (clip != NoClip && IsOutside(ScreenRect, clip)) return null;
         bool inside = ContainsScreenPoint(screen);
-        if (ClipChildren && !inside) return null;
+        if (ClipChildren)
+        {
+            if (!inside) return null;
+            clip = clip.Intersect(ScreenRect);
+        }
         var list = Children.Raw;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            var hit = list[i].Raycast(screen);
+            var hit = list[i].Raycast(screen, clip);
             if (hit != null) return hit;
         }
         return RaycastTarget && inside ? this : null;

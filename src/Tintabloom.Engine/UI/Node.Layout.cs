@@ -103,11 +103,19 @@ public partial class Node
     /// <summary>Lays out this subtree at once (the host does it every frame; call after building a tree to read rects).</summary>
     public void LayoutNow()
     {
-        if (Parent == null) LayoutSelf(new Rect(0, 0, 0, 0), Matrix3x2.Identity);
-        else LayoutSelf(Parent.Rect, Parent.WorldMatrix);
+        if (Parent == null) LayoutSelf(new Rect(0, 0, 0, 0), Matrix3x2.Identity, NoClip);
+        else LayoutSelf(Parent.Rect, Parent.WorldMatrix, NoClip);
     }
 
-    internal virtual void LayoutSelf(Rect parentRect, Matrix3x2 parentWorld)
+    /// <summary>A clip that clips nothing.</summary>
+    internal static readonly Rect NoClip = new(-1e7f, -1e7f, 2e7f, 2e7f);
+
+    // A node with a size that lies wholly outside the clip of a scroll view neither draws nor takes hits,
+    // and its children are not laid out: a list of thousands of rows only pays for the visible ones.
+    internal static bool IsOutside(Rect r, Rect clip) =>
+        r.Width > 0 && r.Height > 0 && (r.X >= clip.XMax || r.Y >= clip.YMax || r.XMax <= clip.X || r.YMax <= clip.Y);
+
+    internal virtual void LayoutSelf(Rect parentRect, Matrix3x2 parentWorld, Rect clip)
     {
         if (Fitter is { Enabled: true } fit) fit.Apply(this, parentRect.Size);
         var aMin = parentRect.Min + parentRect.Size * AnchorMin;
@@ -119,7 +127,7 @@ public partial class Node
         if (Rotation != 0) local *= Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f);
         local *= Matrix3x2.CreateTranslation(pivotPos);
         WorldMatrix = local * parentWorld;
-        LayoutChildren();
+        LayoutChildren(clip);
     }
 
     internal void SetComputed(Rect rect, Matrix3x2 world)
@@ -128,10 +136,17 @@ public partial class Node
         WorldMatrix = world;
     }
 
-    internal void LayoutChildren()
+    internal void LayoutChildren(Rect clip)
     {
         OnLayout();
+        if (Children.Count == 0) return;
+        if (clip != NoClip || ClipChildren)
+        {
+            var screen = ScreenRect;
+            if (IsOutside(screen, clip)) return;
+            if (ClipChildren) clip = clip.Intersect(screen);
+        }
         foreach (var c in Children.Raw)
-            if (c.Active) c.LayoutSelf(Rect, WorldMatrix);
+            if (c.Active) c.LayoutSelf(Rect, WorldMatrix, clip);
     }
 }

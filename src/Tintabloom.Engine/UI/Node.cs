@@ -154,9 +154,17 @@ public partial class Node
         }
         OnUpdate(time);
         var list = Children.Raw;
-        if (list.Count == 0) return;
-        foreach (var c in list.ToArray())
-            if (c.Parent == this) c.UpdateTree(time);
+        int version = Children.Version;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.UpdateTree(time);
+            if (Children.Version == version) continue;
+            // An update changed the children: go on after the one just updated, wherever it is now.
+            version = Children.Version;
+            int at = list.IndexOf(c);
+            i = at >= 0 ? at : i - 1;
+        }
     }
 
     /// <inheritdoc/>

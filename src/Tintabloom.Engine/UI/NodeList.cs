@@ -31,9 +31,11 @@ public sealed class NodeList : IEnumerable<Node>
             int old = child.Parent.Children.IndexOf(child);
             if (child.Parent == owner && old < index) index--;
             child.Parent.Children.items.RemoveAt(old);
+            child.Parent.Children.Version++;
         }
         items.Insert(Math.Clamp(index, 0, items.Count), child);
         child.Parent = owner;
+        Version++;
     }
 
     /// <summary>Removes a child; false when it was not one.</summary>
@@ -41,6 +43,7 @@ public sealed class NodeList : IEnumerable<Node>
     {
         if (!items.Remove(child)) return false;
         child.Parent = null;
+        Version++;
         return true;
     }
 
@@ -54,6 +57,9 @@ public sealed class NodeList : IEnumerable<Node>
     }
 
     internal List<Node> Raw => items;
+
+    /// <summary>Changes on every insertion and removal, so that a walk can notice a change made under it.</summary>
+    internal int Version { get; private set; }
 
     /// <inheritdoc/>
     public IEnumerator<Node> GetEnumerator() => items.GetEnumerator();

@@ -10,8 +10,6 @@ public partial class ScrollRect
         if (!Vertical) position.Y = Content.AnchoredPosition.Y;
         if (position == Content.AnchoredPosition) return;
         Content.AnchoredPosition = position;
-        // Keep the computed rects in step so that hit tests within the same frame see the new position.
-        Content.LayoutNow();
         ValueChanged?.Invoke(NormalizedPosition);
     }
 

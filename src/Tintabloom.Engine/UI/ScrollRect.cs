@@ -20,12 +20,27 @@ public partial class ScrollRect : Node, IBeginDragHandler, IDragHandler, IEndDra
     public ScrollRect()
     {
         ClipChildren = true;
-        Content = new Node { Name = "Content", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 0) };
-        Children.Add(Content);
+        content = new Node { Name = "Content", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 0) };
+        Children.Add(content);
     }
 
-    /// <summary>The node that moves; put the scrolled items in it.</summary>
-    public Node Content { get; }
+    private Node content;
+
+    /// <summary>The node that moves; put the scrolled items in it, or replace it (by a layout group, say).
+    /// A replaced content node is destroyed.</summary>
+    public Node Content
+    {
+        get => content;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == content) return;
+            content.Destroy();
+            content = value;
+            Children.Insert(0, value);
+            Velocity = Vector2.Zero;
+        }
+    }
 
     /// <summary>Scrolls sideways.</summary>
     public bool Horizontal { get; set; }
@@ -132,9 +147,10 @@ public partial class ScrollRect : Node, IBeginDragHandler, IDragHandler, IEndDra
     {
         if (!IsInteractableInHierarchy) return;
         var d = e.ScrollDelta;
-        // A vertical-only view also scrolls on a sideways wheel, and the reverse.
-        if (Vertical && !Horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) d = new Vector2(0, d.X);
-        if (Horizontal && !Vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)) d = new Vector2(d.Y, 0);
+        // A vertical-only view also scrolls on a sideways wheel, and the reverse; turning the wheel
+        // towards the user (or to the right) always moves on towards the end of the content.
+        if (Vertical && !Horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) d = new Vector2(0, -d.X);
+        if (Horizontal && !Vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)) d = new Vector2(-d.Y, 0);
         var position = Content.AnchoredPosition + new Vector2(-d.X, d.Y) * ScrollSensitivity;
         if (MovementType == MovementType.Clamped) position += Offset(position - Content.AnchoredPosition);
         scrolling = true;

@@ -6,7 +6,7 @@ using Tintabloom.Engine.UI.Events;
 namespace Tintabloom.Engine.UI;
 
 /// <summary>A horizontal slider: a rounded track, a fill up to the value and a round handle; press or drag to set it.</summary>
-public class Slider : Node, IPointerDownHandler, IBeginDragHandler, IDragHandler
+public sealed class Slider : Node, IPointerDownHandler, IBeginDragHandler, IDragHandler
 {
     private readonly Image track;
     private readonly Image fill;

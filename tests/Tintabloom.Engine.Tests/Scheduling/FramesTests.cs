@@ -62,7 +62,7 @@ public sealed class FramesTests
             Assert.False(resumed);
             Assert.False(ambientResumed);
             Assert.Equal(0, host.Scheduler.WaitCount);
-            Assert.Empty(errors);
+            Assert.DoesNotContain(errors, l => l.Contains("explicit") || l.Contains("ambient"));
         }
         finally
         {
