@@ -23,6 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Option(args, "--data-dir") is { } dataDir) PersistentData.Path = dataDir;
+        DevScenes.Add("zoom", () => new Coloring.ZoomDevScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());

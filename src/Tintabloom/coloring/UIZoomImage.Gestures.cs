@@ -6,13 +6,14 @@ namespace Tintabloom.Coloring;
 
 public sealed partial class UIZoomImage
 {
-    // Scratch lists reused every frame so that gestures allocate nothing.
-    private List<TouchInfo> spareTouchInfos = [];
-    private readonly List<Touch> currentTouches = [];
-    private readonly List<Touch> newTouches = [];
+    // Lists reused every frame, sized for ten fingers, so that gestures allocate nothing.
+    private const int FINGERS = 10;
+    private List<TouchInfo> spareTouchInfos = new(FINGERS);
+    private readonly List<Touch> currentTouches = new(FINGERS);
+    private readonly List<Touch> newTouches = new(FINGERS);
 
     /// <summary>Fingers known to the view: those that went down in earlier frames and are still down.</summary>
-    public List<TouchInfo> listActiveTouch = [];
+    public List<TouchInfo> listActiveTouch = new(FINGERS);
 
     /// <summary>A one-finger drag is in progress.</summary>
     public bool startDrag;

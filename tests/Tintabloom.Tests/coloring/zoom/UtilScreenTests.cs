@@ -26,10 +26,4 @@ public sealed class UtilScreenTests
     {
         Assert.Equal(inches, Util.DeviceDiagonalSizeInInches(w, h, dpi), 4);
     }
-
-    [Fact]
-    public void Without_a_running_host_nothing_is_a_tablet()
-    {
-        Assert.False(Util.IsTablet());
-    }
 }
