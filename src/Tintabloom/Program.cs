@@ -24,6 +24,9 @@ public static class Program
     {
         if (Option(args, "--data-dir") is { } dataDir) PersistentData.Path = dataDir;
         DevScenes.Add("zoom", () => new Coloring.ZoomDevScene());
+        DevScenes.Add("dialogs", () => new Shell.DialogsScene());
+        DevScenes.Add("toasts", () => new Shell.ToastsScene());
+        DevScenes.Add("settings", () => new Shell.SettingsScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());

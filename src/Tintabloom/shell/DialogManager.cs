@@ -29,7 +29,7 @@ public sealed partial class DialogManager : Node
     public readonly ErrorDialogController errorDialog;
 
     /// <summary>Opacity of the dimming when fully dimmed (a layout setting).</summary>
-    public float maxAlpha = 0.5f;
+    public float maxAlpha = 0.45f;
 
     /// <summary>Opacity added or removed per frame while dimming or undimming (a layout setting).</summary>
     public float fadeSpeed = 0.06f;

@@ -14,6 +14,7 @@ internal static class DialogTweens
     public static TweenChain Show(Node n)
     {
         n.KillTweens();
+        SetInteractable(n, true);
         if (!n.Active || n.Alpha <= 0.01f)
         {
             n.Active = true;
@@ -29,6 +30,8 @@ internal static class DialogTweens
     public static TweenChain? Hide(Node n, Action? hidden = null)
     {
         n.KillTweens();
+        // A dialog on its way out takes no more presses (a second tap must not open a page twice).
+        SetInteractable(n, false);
         if (!n.Active)
         {
             hidden?.Invoke();
@@ -42,5 +45,11 @@ internal static class DialogTweens
                 n.Active = false;
                 hidden?.Invoke();
             });
+    }
+
+    private static void SetInteractable(Node n, bool on)
+    {
+        n.Group ??= new CanvasGroup();
+        n.Group.Interactable = on;
     }
 }

@@ -63,7 +63,7 @@ public sealed class DialogsScene : Screen
     {
         Loads++;
         DialogManager.ShowProgressDialog();
-        await Frames.Seconds(1.2, ct);
+        await Frames.Seconds(2.5, ct);
         DialogManager.CloseProgressDialog();
         await Frames.Seconds(0.3, ct);
         ShowLoadError();

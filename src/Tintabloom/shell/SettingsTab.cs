@@ -21,6 +21,7 @@ public sealed partial class SettingsTab : Image
     private const float TITLE_BLOCK = 190, CARD_GAP = 44, SIDE = 44;
 
     private readonly SettingsController settings;
+    private readonly ScrollRect scroll;
     private readonly Text title;
     private readonly Image gameCard, moreCard;
 
@@ -48,6 +49,8 @@ public sealed partial class SettingsTab : Image
         SizeDelta = Vector2.Zero;
         Color = Theme.Background;
         settings.OnTabCreated();
+        scroll = new ScrollRect { Name = "settings scroll", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero };
+        Children.Add(scroll);
 
         title = new Text
         {
@@ -59,7 +62,7 @@ public sealed partial class SettingsTab : Image
             Color = Theme.TextPrimary,
             Wrap = false,
         };
-        Children.Add(title);
+        scroll.Content.Children.Add(title);
 
         gameCard = Card();
         buttonEnableSound = AddSwitchRow(gameCard, 0, "volume_up", "Sound effects", settings.OnButtonEnableSoundClicked);
@@ -75,7 +78,7 @@ public sealed partial class SettingsTab : Image
             Name = "highlight",
             Anchor = Anchors.Right,
             Pivot = new Vector2(1, 0.5f),
-            AnchoredPosition = new Vector2(-Theme.PADDING, 0),
+            AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
             SizeDelta = new Vector2(72, 72),
             RaycastTarget = false,
         };
@@ -108,19 +111,21 @@ public sealed partial class SettingsTab : Image
         SetHighlightButton();
     }
 
+    /// <summary>The scrolled view holding the title and the cards.</summary>
+    public ScrollRect Scroll => scroll;
+
     /// <inheritdoc/>
     protected override void OnLayout()
     {
+        // One centred column; a short window scrolls it.
         var r = Rect;
-        float gameH = gameCard.SizeDelta.Y, moreH = moreCard.SizeDelta.Y;
-        bool sideBySide = r.Width >= 2 * 640 + 3 * SIDE && TITLE_BLOCK + gameH + CARD_GAP + moreH + SIDE > r.Height;
-        float colW = sideBySide ? Math.Min(MAX_CARD_WIDTH, (r.Width - 3 * SIDE) / 2) : Math.Min(MAX_CARD_WIDTH, r.Width - 2 * SIDE);
-        float totalW = sideBySide ? 2 * colW + SIDE : colW;
-        float left = (r.Width - totalW) / 2;
+        float width = Math.Min(MAX_CARD_WIDTH, r.Width - 2 * SIDE);
+        float left = (r.Width - width) / 2;
         title.AnchoredPosition = new Vector2(left + 8, 70);
-        Place(gameCard, left, TITLE_BLOCK, colW);
-        if (sideBySide) Place(moreCard, left + colW + SIDE, TITLE_BLOCK, colW);
-        else Place(moreCard, left, TITLE_BLOCK + gameH + CARD_GAP, colW);
+        Place(gameCard, left, TITLE_BLOCK, width);
+        float moreTop = TITLE_BLOCK + gameCard.SizeDelta.Y + CARD_GAP;
+        Place(moreCard, left, moreTop, width);
+        scroll.Content.SizeDelta = new Vector2(0, moreTop + moreCard.SizeDelta.Y + 2 * SIDE);
     }
 
     /// <inheritdoc/>
@@ -158,7 +163,7 @@ public sealed partial class SettingsTab : Image
         card.Anchor = Anchors.TopLeft;
         card.Pivot = Vector2.Zero;
         card.RaycastTarget = true;
-        Children.Add(card);
+        scroll.Content.Children.Add(card);
         return card;
     }
 
@@ -169,7 +174,7 @@ public sealed partial class SettingsTab : Image
         Color = Theme.TextSecondary,
         Anchor = Anchors.Right,
         Pivot = new Vector2(1, 0.5f),
-        AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
+        AnchoredPosition = new Vector2(-Theme.PADDING + 24, 0),
         SizeDelta = new Vector2(72, 72),
     };
 
@@ -179,7 +184,7 @@ public sealed partial class SettingsTab : Image
         {
             Anchor = Anchors.Right,
             Pivot = new Vector2(1, 0.5f),
-            AnchoredPosition = new Vector2(-Theme.PADDING, 0),
+            AnchoredPosition = new Vector2(-Theme.PADDING + 12, 0),
         };
         sw.Clicked += toggle;
         var row = AddRow(card, index, icon, label, () => sw.Click(), last: false);
@@ -195,7 +200,9 @@ public sealed partial class SettingsTab : Image
             Anchor = Anchors.TopStretch,
             Pivot = new Vector2(0.5f, 0),
             AnchoredPosition = new Vector2(0, 12 + index * ROW_HEIGHT),
-            SizeDelta = new Vector2(0, ROW_HEIGHT),
+            SizeDelta = new Vector2(-24, ROW_HEIGHT),
+            Shape = ShapeKind.RoundedRectangle,
+            CornerRadius = 28,
             Color = Theme.Card,
             PressedTint = new Engine.Graphics.Color(0.96f, 0.96f, 0.98f, 1),
             PressedScale = 1f,
@@ -205,7 +212,7 @@ public sealed partial class SettingsTab : Image
         {
             Anchor = Anchors.Left,
             Pivot = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(Theme.PADDING - 8, 0),
+            AnchoredPosition = new Vector2(Theme.PADDING - 20, 0),
             SizeDelta = new Vector2(88, 88),
             Shape = ShapeKind.Circle,
             Color = Theme.AccentSoft,

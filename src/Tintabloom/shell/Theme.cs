@@ -42,7 +42,7 @@ public static class Theme
     public static readonly Color SwitchOff = Hex(0xDADDE6);
 
     /// <summary>The soft shadow under cards.</summary>
-    public static readonly Color Shadow = new(0.12f, 0.14f, 0.28f, 0.16f);
+    public static readonly Color Shadow = new(0.12f, 0.14f, 0.28f, 0.2f);
 
     /// <summary>The colour of the dimming behind dialogs (its opacity is animated).</summary>
     public static readonly Color Dim = Hex(0x1C1F2E);

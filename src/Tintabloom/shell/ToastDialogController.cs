@@ -66,10 +66,13 @@ public sealed class ToastDialogController : Node
         const float padX = 44, padY = 30;
         var font = FontFace.Text;
         var one = TextLayout.Build(lbTitle.Value, font, lbTitle.FontSize, 0, 0.5f, lbTitle.LineSpacing).Size;
-        var size = one.X + 2 * padX <= MAX_WIDTH
+        bool fits = one.X + 2 * padX <= MAX_WIDTH;
+        // A single line stays single: measuring and drawing may differ by a hair, which must not wrap it.
+        lbTitle.Wrap = !fits;
+        var size = fits
             ? one
             : TextLayout.Build(lbTitle.Value, font, lbTitle.FontSize, MAX_WIDTH - 2 * padX, 0.5f, lbTitle.LineSpacing).Size;
-        float w = Math.Min(MAX_WIDTH, Math.Max(280, size.X + 2 * padX));
+        float w = Math.Min(MAX_WIDTH, Math.Max(280, size.X + 2 * padX + 4));
         float h = Math.Max(104, size.Y + 2 * padY);
         SizeDelta = new Vector2(w, h);
         card.CornerRadius = Math.Min(h / 2, 52);
