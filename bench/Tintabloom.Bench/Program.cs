@@ -20,6 +20,11 @@ var config = ManualConfig.CreateEmpty()
     .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
     .WithOptions(ConfigOptions.DisableLogFile);
 config.AddLogger(verbose ? ConsoleLogger.Default : NullLogger.Instance);
+if (args.Length == 4 && args[0] == "--profile")
+{
+    Profile.Run(args);
+    return;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run();

@@ -43,6 +43,9 @@ internal sealed class BlockedBits
         return span;
     }
 
+    /// <summary>The row's bits if this fill touched the row, else an empty span.</summary>
+    public ReadOnlySpan<ulong> TouchedRow(int row) => rowStamp[row] == stamp ? bits.AsSpan(row * Words, Words) : default;
+
     private void Prepare(int row, Span<ulong> span)
     {
         rowStamp[row] = stamp;

@@ -24,7 +24,8 @@ public static class FillColorUtil
     public static void BatchScanlineColorRegion(Texture2D sourceTexture, Texture2D targetTexture, Point point, Color color)
     {
         var runs = ScanlineAlgorithmv2.ScanLineColorRegion(sourceTexture, point, color.ToColor32());
-        Paint(runs, targetTexture, MASK_COLOR, widen: false);
+        if (ManyRunsThatFit(runs, targetTexture)) ScanlineAlgorithmv2.PaintLastFill(runs, targetTexture, MASK_COLOR);
+        else Paint(runs, targetTexture, MASK_COLOR, widen: false);
         runs.Release();
     }
 
@@ -38,9 +39,7 @@ public static class FillColorUtil
     /// <summary>Version 1: paints the region widened by one pixel at each run end, without uploading.</summary>
     public static void BatchFillColorExpandWidth(Dictionary<int, HashSet<int>> scanLineWallPixels, Texture2D fillTexture, Color targetColor, Point point)
     {
-        var runs = ScanlineAlgorithm.ScanLineColorRegion(scanLineWallPixels, point, fillTexture.Width);
-        Paint(runs, fillTexture, targetColor.ToColor32().Packed, widen: true);
-        runs.Release();
+        FillV1(scanLineWallPixels, fillTexture, point, fillTexture.Width, targetColor.ToColor32().Packed, widen: true).Release();
     }
 
     /// <summary>Version 1: paints exactly the region's pixels, and uploads.</summary>
@@ -60,9 +59,8 @@ public static class FillColorUtil
     /// </summary>
     public static void BatchNnormalFillColor(Dictionary<int, HashSet<int>> scanLineWallPixels, Texture2D fillTexture, Color targetColor, Point point, RegionRunCache? cache)
     {
-        var runs = ScanlineAlgorithm.ScanLineColorRegion(scanLineWallPixels, point, fillTexture.Width);
         uint packed = targetColor.ToColor32().Packed;
-        Paint(runs, fillTexture, packed, widen: false);
+        var runs = FillV1(scanLineWallPixels, fillTexture, point, fillTexture.Width, packed, widen: false);
         // A seed on a wall joins the open pixels on both sides of it; a tap inside either side would
         // not, so such a region is not offered for replay.
         bool seedOpen = scanLineWallPixels.TryGetValue(point.y, out var wallsOfRow) && !wallsOfRow.Contains(point.x);
@@ -73,9 +71,7 @@ public static class FillColorUtil
     /// <summary>Version 1 on a canvas of <paramref name="imageSize"/>: paints exactly the region's pixels, without uploading.</summary>
     public static void ScanLineColorRegion(Dictionary<int, HashSet<int>> scanLineWallPixels, Texture2D sourceTexture, Point point, Color color, int imageSize)
     {
-        var runs = ScanlineAlgorithm.ScanLineColorRegion(scanLineWallPixels, point, imageSize);
-        Paint(runs, sourceTexture, color.ToColor32().Packed, widen: false);
-        runs.Release();
+        FillV1(scanLineWallPixels, sourceTexture, point, imageSize, color.ToColor32().Packed, widen: false).Release();
     }
 
     /// <summary>
@@ -113,14 +109,25 @@ public static class FillColorUtil
             BatchFillColorExpandWidth(scanLineWallPixels, fillTexture, targetColor, point);
     }
 
-    private static RunEntry[] sorted = [];
-    private static int[] rowStart = [];
+    private static ScanLineResult FillV1(Dictionary<int, HashSet<int>> walls, Texture2D texture, Point point, int imageSize, uint packed, bool widen)
+    {
+        var runs = ScanlineAlgorithm.ScanLineColorRegion(walls, point, imageSize);
+        if (ManyRunsThatFit(runs, texture)) ScanlineAlgorithm.PaintLastFill(runs, walls, point, texture, packed, widen ? 1 : 0);
+        else Paint(runs, texture, packed, widen);
+        return runs;
+    }
+
+    /// <summary>
+    /// Fills of many runs are painted row by row from the fill's coverage bits: writes in discovery order
+    /// jump across the texture and miss the cache on every run.
+    /// </summary>
+    private static bool ManyRunsThatFit(ScanLineResult runs, Texture2D texture) =>
+        runs.RunCount > 4096 && runs.MaxRow < texture.Height && runs.MaxColumn < texture.Width;
 
     /// <summary>
     /// Writes every run as one block of its row. The writes go straight into the pixel buffer and the dirty
     /// area is marked once for the whole region: marking it per run cost more than the writes on regions
-    /// made of many short runs. Fills of many runs are painted in row order (a counting sort by row),
-    /// because writes in discovery order jump across the whole texture and miss the cache on every run.
+    /// made of many short runs. A texture smaller than the canvas gets clipped row writes.
     /// </summary>
     private static void Paint(ScanLineResult runs, Texture2D texture, uint packed, bool widen)
     {
@@ -128,12 +135,10 @@ public static class FillColorUtil
         if (flat.IsEmpty) return;
         if (runs.MaxRow >= texture.Height)
         {
-            // A texture smaller than the fill's canvas: clip each row write.
             foreach (ref readonly var run in flat)
                 texture.FillRow(run.row, run.minColumn - (widen ? 1 : 0), run.maxColumn + (widen ? 1 : 0), packed);
             return;
         }
-        if (flat.Length > 4096) flat = SortByRow(flat, runs.MinRow, runs.MaxRow);
         int width = texture.Width, last = width - 1, grow = widen ? 1 : 0;
         int x0 = int.MaxValue, x1 = int.MinValue;
         ref uint px = ref MemoryMarshal.GetArrayDataReference(texture.Pixels);
@@ -146,18 +151,5 @@ public static class FillColorUtil
             RegionRunCache.FillSpan(ref Unsafe.Add(ref px, run.row * width + a), b - a + 1, packed);
         }
         if (x1 >= x0) texture.MarkDirty(new RectInt(x0, runs.MinRow, x1 - x0 + 1, runs.MaxRow - runs.MinRow + 1));
-    }
-
-    private static ReadOnlySpan<RunEntry> SortByRow(ReadOnlySpan<RunEntry> flat, int minRow, int maxRow)
-    {
-        int span = maxRow - minRow + 1;
-        if (rowStart.Length < span + 1) rowStart = new int[span + 1];
-        if (sorted.Length < flat.Length) sorted = new RunEntry[Math.Max(flat.Length, sorted.Length * 2)];
-        var start = rowStart.AsSpan(0, span + 1);
-        start.Clear();
-        foreach (ref readonly var run in flat) start[run.row - minRow + 1]++;
-        for (int i = 0; i < span; i++) start[i + 1] += start[i];
-        foreach (ref readonly var run in flat) sorted[start[run.row - minRow]++] = run;
-        return sorted.AsSpan(0, flat.Length);
     }
 }

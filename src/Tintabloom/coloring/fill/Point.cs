@@ -3,7 +3,10 @@ namespace Tintabloom.Coloring.Fill;
 /// <summary>A seed or probe position in texture coordinates (row 0 at the bottom).</summary>
 public struct Point : IEquatable<Point>
 {
+    /// <summary>The column.</summary>
     public int x;
+
+    /// <summary>The row (0 at the bottom).</summary>
     public int y;
 
     /// <summary>Creates a point at column x, row y.</summary>

@@ -59,6 +59,9 @@ internal sealed class RunMarks
         return c < 0 ? Width - 1 : Math.Min(c, Width) - 1;
     }
 
+    /// <summary>The row's bits if this fill touched the row, else an empty span.</summary>
+    public ReadOnlySpan<ulong> TouchedRow(int row) => rowStamp[row] == stamp ? bits.AsSpan(row * Words, Words) : default;
+
     /// <summary>Marks the columns [a, b] of a row as covered.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Mark(int row, int a, int b) => BitRow.SetRange(Row(row), a, b);

@@ -18,6 +18,8 @@ public sealed class ScanLineResult : IReadOnlyDictionary<int, List<ScanLineParam
     private int height;
     private int minRow;
     private int maxRow;
+    private int minColumn;
+    private int maxColumn;
     private bool released;
 
     // Per-row view, built on demand.
@@ -42,6 +44,8 @@ public sealed class ScanLineResult : IReadOnlyDictionary<int, List<ScanLineParam
         r.flatCount = 0;
         r.minRow = int.MaxValue;
         r.maxRow = int.MinValue;
+        r.minColumn = int.MaxValue;
+        r.maxColumn = int.MinValue;
         r.indexed = false;
         r.listsBuilt = false;
         r.lists.Clear();
@@ -63,7 +67,15 @@ public sealed class ScanLineResult : IReadOnlyDictionary<int, List<ScanLineParam
         flat[flatCount++] = new RunEntry(row, minColumn, maxColumn, direction);
         if (row < minRow) minRow = row;
         if (row > maxRow) maxRow = row;
+        if (minColumn < this.minColumn) this.minColumn = minColumn;
+        if (maxColumn > this.maxColumn) this.maxColumn = maxColumn;
     }
+
+    /// <summary>The leftmost covered column (undefined when empty).</summary>
+    internal int MinColumn => minColumn;
+
+    /// <summary>The rightmost covered column (undefined when empty).</summary>
+    internal int MaxColumn => maxColumn;
 
     /// <summary>The runs in the order they were found.</summary>
     internal ReadOnlySpan<RunEntry> Flat => flat.AsSpan(0, flatCount);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Coloring.Fill;
 
@@ -95,5 +96,27 @@ public static class ScanlineAlgorithm
         if ((uint)forward < (uint)size) Discover(forward, startX, endX, d);
         // 7. The rest of this row's range past the wall that ended the run.
         if (record.maxColumn - 2 >= endX) Discover(row, endX + 2, record.maxColumn, d);
+    }
+
+    /// <summary>Paints the last fill's pixels from its coverage bits (see <see cref="CoveragePainter"/>); call right after the fill.</summary>
+    internal static void PaintLastFill(ScanLineResult result, Dictionary<int, HashSet<int>> scanLineWallPixels, Point seed, Texture2D texture, uint packed, int grow)
+    {
+        var walls = WallMap.Peek(scanLineWallPixels);
+        CoveragePainter.Paint(result, texture, packed, grow, new Coverage(walls, seed));
+    }
+
+    /// <summary>Covered pixels are the blocked ones that are not walls, plus the seed (it may be a wall).</summary>
+    private readonly struct Coverage(WallMap walls, Point seed) : IRowBits
+    {
+        public bool TryGet(int row, int w0, int w1, Span<ulong> scratch)
+        {
+            var b = blocked.TouchedRow(row);
+            if (b.IsEmpty || !walls.HasRow(row)) return false;
+            var w = walls.Row(row);
+            scratch.Clear();
+            for (int i = w0; i <= w1; i++) scratch[i] = b[i] & ~w[i];
+            if (row == seed.y) scratch[seed.x >> 6] |= 1UL << (seed.x & 63);
+            return true;
+        }
     }
 }

@@ -149,4 +149,20 @@ public static class ScanlineAlgorithmv2
             && record.maxColumn + 1 < width)
             Probe(row, record.maxColumn + 1, d, ScanRearDirection.RIGHT);
     }
+
+    /// <summary>Paints the last fill's pixels from its coverage bits (see <see cref="CoveragePainter"/>); call right after the fill.</summary>
+    internal static void PaintLastFill(ScanLineResult result, Texture2D texture, uint packed) =>
+        CoveragePainter.Paint(result, texture, packed, 0, new Coverage());
+
+    private readonly struct Coverage : IRowBits
+    {
+        public bool TryGet(int row, int w0, int w1, Span<ulong> scratch)
+        {
+            var m = marks.TouchedRow(row);
+            if (m.IsEmpty) return false;
+            scratch.Clear();
+            m[w0..(w1 + 1)].CopyTo(scratch[w0..]);
+            return true;
+        }
+    }
 }

@@ -53,6 +53,10 @@ internal sealed class WallMap
         return map;
     }
 
+    /// <summary>The compiled form the last fill over this map used, without starting a new fill.</summary>
+    public static WallMap Peek(Dictionary<int, HashSet<int>> walls) =>
+        cache.TryGetValue(walls, out var map) ? map : throw new InvalidOperationException("no fill ran over this walls map");
+
     /// <summary>Whether the row has an entry in the map (a row without one is closed).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasRow(int row)

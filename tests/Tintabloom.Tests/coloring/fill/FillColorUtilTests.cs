@@ -139,20 +139,98 @@ public sealed class FillColorUtilTests
         }
     }
 
-    [Fact]
-    public void A_region_of_many_runs_is_painted_exactly()
+    /// <summary>A fragmented walls map: open even rows joined through random gaps in the odd rows (thousands of runs).</summary>
+    private static Dictionary<int, HashSet<int>> ManyRunWalls(int size, int seed)
     {
-        // A fragmented region of thousands of runs takes the row-ordered painting path.
-        var rng = new Random(61);
-        const int size = 300;
+        var rng = new Random(seed);
         var walls = new Dictionary<int, HashSet<int>>();
         for (int y = 0; y < size; y++)
             walls[y] = y % 2 == 0 ? [] : [.. Enumerable.Range(0, size).Where(_ => rng.Next(2) == 0)];
-        var runs = ScanlineAlgorithm.ScanLineColorRegion(walls, new Point(0, 0), size);
+        return walls;
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 0, 0)]
+    [InlineData(true, 299, 299)]
+    public void A_version_1_region_of_many_runs_is_painted_exactly(bool widen, int sx, int sy)
+    {
+        const int size = 300;
+        var walls = ManyRunWalls(size, 61);
+        var runs = ScanlineAlgorithm.ScanLineColorRegion(walls, new Point(sx, sy), size);
         Assert.True(runs.RunCount > 4096);
+        var expected = new HashSet<(int x, int y)>();
+        foreach (var (row, list) in runs)
+            foreach (var run in list)
+                for (int x = Math.Max(run.minColumn - (widen ? 1 : 0), 0); x <= Math.Min(run.maxColumn + (widen ? 1 : 0), size - 1); x++)
+                    expected.Add((x, row));
+        if (!widen) Assert.True(Reference.WallsBfs(walls, size, sx, sy).SetEquals(expected));
         var tex = new Texture2D(size, size);
-        FillColorUtil.NormalFillColor(walls, tex, paint, new Point(0, 0));
-        var expected = Reference.WallsBfs(walls, size, 0, 0);
+        if (widen) FillColorUtil.FillColorExpandWidth(walls, tex, paint, new Point(sx, sy));
+        else FillColorUtil.NormalFillColor(walls, tex, paint, new Point(sx, sy));
         Assert.True(expected.SetEquals(PixelsEqual(tex, paintPacked)));
+    }
+
+    [Fact]
+    public void A_version_1_seed_on_a_wall_of_a_region_of_many_runs_is_painted_with_it()
+    {
+        const int size = 300;
+        var walls = ManyRunWalls(size, 62);
+        int y = 1, x = walls[1].First();
+        var tex = new Texture2D(size, size);
+        FillColorUtil.NormalFillColor(walls, tex, paint, new Point(x, y));
+        var expected = new HashSet<(int, int)>();
+        var runs = ScanlineAlgorithm.ScanLineColorRegion(walls, new Point(x, y), size);
+        Assert.True(runs.RunCount > 4096);
+        Assert.True(runs.Contains(x, y));
+        foreach (var (row, list) in runs)
+            foreach (var run in list)
+                for (int c = run.minColumn; c <= run.maxColumn; c++) expected.Add((c, row));
+        Assert.True(expected.SetEquals(PixelsEqual(tex, paintPacked)));
+    }
+
+    [Fact]
+    public void A_version_2_region_of_many_runs_is_masked_exactly()
+    {
+        var rng = new Random(63);
+        var image = RandomCodes(rng, 320, 240, 2, 0.62);
+        var seed = new Point(10, 10);
+        image.Pixels[seed.y * 320 + seed.x] = CODE;
+        var runs = ScanlineAlgorithmv2.ScanLineColorRegion(image, seed, Color32.FromPacked(CODE));
+        Assert.True(runs.RunCount > 4096);
+        var mask = new Texture2D(320, 240);
+        FillColorUtil.ScanlineColorRegion(image, mask, seed, Color32.FromPacked(CODE).ToColor());
+        Assert.True(Reference.CodeBfs8(image, seed.x, seed.y, CODE).SetEquals(PixelsEqual(mask, FillColorUtil.MASK_COLOR)));
+    }
+
+    [Fact]
+    public void A_mask_fill_into_the_code_image_itself_covers_the_region()
+    {
+        var (image, seed) = Codes(
+            "#....",
+            ".#...",
+            "..S.#");
+        var expected = Reference.CodeBfs8(image, seed.x, seed.y, CODE);
+        var before = PixelsEqual(image, CODE);
+        FillColorUtil.ScanlineColorRegion(image, image, seed, Color32.FromPacked(CODE).ToColor());
+        Assert.All(expected, p => Assert.Equal(FillColorUtil.MASK_COLOR, image.GetPixel32(p.x, p.y)));
+        before.ExceptWith(expected);
+        Assert.NotEmpty(before);
+        Assert.True(before.SetEquals(PixelsEqual(image, CODE)));
+    }
+
+    [Fact]
+    public void A_texture_smaller_than_the_canvas_is_painted_where_it_overlaps()
+    {
+        var (walls, size, seed) = Walls(
+            "......",
+            "......",
+            "......",
+            "......",
+            "......",
+            "S.....");
+        var tex = new Texture2D(4, 3);
+        FillColorUtil.ScanLineColorRegion(walls, tex, seed, paint, size);
+        Assert.Equal(12, PixelsEqual(tex, paintPacked).Count);
     }
 }
