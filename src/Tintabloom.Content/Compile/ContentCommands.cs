@@ -9,7 +9,7 @@ namespace Tintabloom.Content.Compile;
 /// <summary>
 /// Command-line entry points of the compiler: "compile FILE --out DIR", "build-pictures --out DIR",
 /// "screen-sources --from DIR --report FILE", "adopt-sources --report FILE --count N" and
-/// "review --tree DIR --out FILE".
+/// "review --tree DIR --out FILE" and "preview --dir PICTUREDIR --out FILE".
 /// </summary>
 public static class ContentCommands
 {
@@ -71,6 +71,44 @@ public static class ContentCommands
                         o.WriteLine($"wrote {items.Count} thumbnails to {sheet}");
                         return 0;
                     }
+                case "adopt-sources":
+                    {
+                        if (Option(args, "--report") is not { } report) return Usage(o);
+                        string sources = Option(args, "--sources") ?? PictureManifest.FindSourcesRoot() ?? throw new DirectoryNotFoundException("content/sources not found");
+                        int count = int.Parse(Option(args, "--count") ?? "150", CultureInfo.InvariantCulture);
+                        int perCategory = int.Parse(Option(args, "--per-category") ?? "40", CultureInfo.InvariantCulture);
+                        var exclude = Option(args, "--exclude") is { } ex ? File.ReadAllLines(ex).Select(l => l.Trim()).Where(l => l.Length > 0).ToHashSet() : new HashSet<string>();
+                        var chosen = Distinct(ReadReport(report).Where(r => r.Score > 0 && !exclude.Contains(Path.GetFileNameWithoutExtension(r.Path))))
+                            .GroupBy(r => r.Category).SelectMany(g => g.Take(perCategory)).OrderByDescending(r => r.Score).Take(count).ToList();
+                        int added = SourceAdopter.Adopt(sources, chosen);
+                        o.WriteLine($"adopted {added} new drawings ({chosen.Count} chosen) into {sources}");
+                        return 0;
+                    }
+                case "sheet":
+                    {
+                        if (Option(args, "--report") is not { } report || Option(args, "--out") is not { } sheet) return Usage(o);
+                        int count = int.Parse(Option(args, "--count") ?? "200", CultureInfo.InvariantCulture);
+                        var rows = ReadReport(report).Where(r => r.Score > 0).Take(count).ToList();
+                        var items = new (RgbaImage, string)[rows.Count];
+                        Parallel.For(0, rows.Count, i =>
+                        {
+                            var render = SvgRasterizer.Render(rows[i].Path, 256, 8);
+                            var flat = new RgbaImage(256, 256);
+                            for (int p = 0; p < flat.Pixels.Length; p++) flat.Pixels[p] = PictureImages.Over(render.Pixels[p], 0xFFFFFFFFu);
+                            items[i] = (flat, Path.GetFileNameWithoutExtension(rows[i].Path));
+                        });
+                        ContactSheet.Write(sheet, items, columns: 10, cell: 160);
+                        o.WriteLine($"wrote {items.Length} drawings to {sheet}");
+                        return 0;
+                    }
+                case "preview":
+                    {
+                        if (Option(args, "--dir") is not { } dir || Option(args, "--out") is not { } png) return Usage(o);
+                        int version = File.Exists(Path.Combine(dir, "map.png")) ? 2 : 1;
+                        File.WriteAllBytes(png, SkiaImages.EncodePng(FillPreview.Render(dir, version)));
+                        o.WriteLine($"wrote {png}");
+                        return 0;
+                    }
                 default:
                     return Usage(o);
             }
@@ -80,6 +118,38 @@ public static class ContentCommands
             o.WriteLine($"{args[0]}: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Drops repeats: the library holds many drawings twice (same file in two folders, or a copy with
+    /// another name), which compile to the same region count, colour count and ink share.
+    /// </summary>
+    public static IEnumerable<ScreenResult> Distinct(IEnumerable<ScreenResult> results)
+    {
+        var keys = new HashSet<string>();
+        var kept = new List<ScreenResult>();
+        foreach (var r in results)
+        {
+            if (!keys.Add(Path.GetFileNameWithoutExtension(r.Path))) continue;
+            if (kept.Any(k => k.Regions == r.Regions && k.Colors == r.Colors && Math.Abs(k.WallFraction - r.WallFraction) < 0.002f)) continue;
+            kept.Add(r);
+            yield return r;
+        }
+    }
+
+    /// <summary>Reads a screening report written by "screen-sources" (best first).</summary>
+    public static List<ScreenResult> ReadReport(string path)
+    {
+        var list = new List<ScreenResult>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var f = line.Split('\t');
+            if (f.Length < 11) continue;
+            list.Add(new ScreenResult(f[7], f[1], int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture),
+                int.Parse(f[4], CultureInfo.InvariantCulture), float.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture),
+                f[10].Length == 0 ? null : f[10], float.Parse(f[0], CultureInfo.InvariantCulture), f[8].Length == 0 ? null : f[8], f[9].Length == 0 ? null : f[9]));
+        }
+        return list;
     }
 
     /// <summary>Candidate drawings under a folder: category = first folder below it, size within limits.</summary>
@@ -118,7 +188,7 @@ public static class ContentCommands
 
     private static int Usage(TextWriter o)
     {
-        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] | screen-sources --report FILE [--from DIR] | review --tree DIR --out FILE");
+        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] | screen-sources --report FILE [--from DIR] | review --tree DIR --out FILE | preview --dir PICTUREDIR --out FILE");
         return 2;
     }
 

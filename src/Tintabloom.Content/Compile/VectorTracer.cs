@@ -10,13 +10,13 @@ namespace Tintabloom.Content.Compile;
 /// </summary>
 public static class VectorTracer
 {
-    /// <summary>Luminance (over white) below which a pixel is an outline.</summary>
-    public const int WALL_LUMINANCE = 105;
+    /// <summary>Lightness (L* x 2.55, over white) below which a pixel is an outline: black and near-black ink, not saturated colours.</summary>
+    public const int WALL_LUMINANCE = 80;
 
     /// <summary>Regions smaller than this become walls, keeping their source colour in the line art.</summary>
     public const int MIN_REGION_AREA = 150;
 
-    private const int LINE_FADE_LUMINANCE = 185;
+    private const int LINE_FADE_LUMINANCE = 170;
     private const int GAP_RADIUS = 2;
 
     /// <summary>Traces a rendered drawing (top-down, canvas size).</summary>
@@ -38,19 +38,26 @@ public static class VectorTracer
             int g = (RgbaImage.G(p) * a + 255 * (255 - a)) / 255;
             int b = (RgbaImage.B(p) * a + 255 * (255 - a)) / 255;
             flat[i] = RgbaImage.Pack(r, g, b);
-            int y = (299 * r + 587 * g + 114 * b) / 1000;
+            int y = (int)Math.Clamp(Lab.FromRgb(r, g, b).L * 2.55f, 0, 255);
             lum[i] = (byte)y;
             opaque[i] = a >= 128;
             walls[i] = y < WALL_LUMINANCE;
         }
 
-        // 2. Close hairline gaps, then find the enclosed areas.
+        // 2. Lines between clearly different colour areas, then close hairline gaps in the ink, then find
+        //    the enclosed areas.
+        var edges = ColorEdges.Walls(flat, walls, opaque, size, seed: 17);
         var closing = GapCloser.ClosingWalls(walls, size, GAP_RADIUS);
-        for (int i = 0; i < n; i++) if (closing[i]) walls[i] = true;
+        for (int i = 0; i < n; i++)
+        {
+            if (edges[i]) closing[i] = true;
+            if (closing[i]) walls[i] = true;
+        }
         var labels = new int[n];
         int count = ComponentLabeler.LabelOpen(walls, labels, size);
 
-        // 3. Classify areas: outside the drawing, too small, or a region.
+        // 3. Classify areas: outside the drawing, too small or too thin to colour, or a region.
+        var thin = ThinAreas(labels, count, size);
         var area = new int[count];
         var opaqueCount = new int[count];
         var touchesEdge = new bool[count];
@@ -70,7 +77,7 @@ public static class VectorTracer
         {
             bool background = touchesEdge[l] || opaqueCount[l] * 2 < area[l];
             if (background) remap[l] = -1;
-            else if (area[l] < MIN_REGION_AREA) { remap[l] = -1; small[l] = true; }
+            else if (area[l] < MIN_REGION_AREA || thin[l]) { remap[l] = -1; small[l] = true; }
             else remap[l] = regions++;
         }
         var baked = new bool[n];
@@ -91,6 +98,18 @@ public static class VectorTracer
 
         var lineArt = DrawLineArt(flat, lum, walls, closing, baked, size);
         return new TracedPicture { Labels = labels, Regions = list, Walls = walls, LineArt = lineArt };
+    }
+
+    /// <summary>Regions thinner than this (distance of their most inland pixel) become walls: slivers along colour edges.</summary>
+    public const float MIN_HALF_WIDTH = 1.7f;
+
+    private static bool[] ThinAreas(int[] labels, int count, int size)
+    {
+        var distance = DistanceField.Compute(labels, size);
+        var best = new int[count];
+        for (int i = 0; i < labels.Length; i++)
+            if (labels[i] >= 0 && distance[i] > best[labels[i]]) best[labels[i]] = distance[i];
+        return best.Select(d => d < MIN_HALF_WIDTH * DistanceField.UNIT).ToArray();
     }
 
     // Walls drawn opaque in their own (dark) colour; antialiased edges next to them fade out; gap closers

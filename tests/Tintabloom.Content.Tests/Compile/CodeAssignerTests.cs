@@ -43,7 +43,8 @@ public sealed class CodeAssignerTests
     public void Unguarded_rule_can_overflow_green_and_the_validator_says_so()
     {
         var piece = new Tintabloom.Content.Compile.Formats.PieceFileDto();
-        foreach (int n in new[] { 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 600 })
+        // 61 one-region colours move green up to 248; a big colour starting there runs past 255.
+        foreach (int n in Enumerable.Repeat(1, 61).Append(3000))
         {
             var c = new Tintabloom.Content.Compile.Formats.PieceColorDto { index = piece.colors.Count + 1 };
             for (int j = 0; j < n; j++) c.regions.Add(new() { index = piece.colors.Count * 1000 + j, width = 1, height = 1 });

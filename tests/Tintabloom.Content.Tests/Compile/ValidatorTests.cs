@@ -113,7 +113,8 @@ public sealed class ValidatorTests(CompiledFixtures fx) : IClassFixture<Compiled
                 WritePiece(dir, piece);
                 break;
             case "duplicate-code":
-                var other = regions.First(r => (r.r, r.g) == (regions[0].r, regions[0].g) && r != regions[0]);
+                // Same colour, so only the duplicate itself is wrong.
+                var other = regions.FirstOrDefault(r => (r.r, r.g) == (regions[0].r, regions[0].g) && r != regions[0]) ?? regions[1];
                 (other.r, other.g, other.b) = (regions[0].r, regions[0].g, regions[0].b);
                 WritePiece(dir, piece);
                 break;
