@@ -3,7 +3,7 @@ using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.IO;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 [Collection(PersistentDataCollection.NAME)]
 public sealed class ColoringScreenTests(ScreenFixture fixture) : IClassFixture<ScreenFixture>

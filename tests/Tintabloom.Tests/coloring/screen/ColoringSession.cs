@@ -9,7 +9,7 @@ using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Shell;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 /// <summary>One player's machine: a fresh data directory and preferences, a headless host, and the coloring screen on it.</summary>
 public sealed class ColoringSession : IDisposable

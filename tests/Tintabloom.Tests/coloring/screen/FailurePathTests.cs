@@ -2,7 +2,7 @@ using Tintabloom.Content.Server;
 using Tintabloom.Data;
 using Tintabloom.Shell;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 [Collection(PersistentDataCollection.NAME)]
 public sealed class FailurePathTests(ScreenFixture fixture) : IClassFixture<ScreenFixture>

@@ -3,7 +3,7 @@ using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.IO;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 /// <summary>
 /// Small pictures made in code on the 2048 canvas: four boxes split by a one-pixel wall cross (texture row 1024,

@@ -3,7 +3,7 @@ using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.IO;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 /// <summary>
 /// A version-1 picture of many small square regions: walls every <see cref="CELL"/> pixels across the 2048

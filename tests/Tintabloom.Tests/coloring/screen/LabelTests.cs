@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 [Collection(PersistentDataCollection.NAME)]
 public sealed class LabelTests(ScreenFixture fixture) : IClassFixture<ScreenFixture>

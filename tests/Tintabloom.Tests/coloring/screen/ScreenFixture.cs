@@ -1,7 +1,7 @@
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
 
-namespace Tintabloom.Tests.Coloring.Screen;
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
 
 /// <summary>A content tree with the fixture pictures (1: version 1, 2: version 2) served by the real content server.</summary>
 public sealed class ScreenFixture : IDisposable
