@@ -38,7 +38,7 @@ public sealed class FunctionButton : Button
         Size = new Vector2(170, 210);
         Color = Color.clear;
         var circle = new Image { Shape = Engine.Rendering.ShapeKind.Circle, Size = new Vector2(150, 150), AnchoredPosition = new Vector2(0, -25), Color = Color.white, ShadowColor = new Color(0, 0, 0, 0.16f), ShadowBlur = 14, RaycastTarget = false };
-        circle.Children.Add(new Icon { IconName = iconName, FontSize = 72, Size = new Vector2(150, 150), Color = Theme.Accent });
+        circle.Children.Add(new Icon { IconName = iconName, FontSize = 64, Size = new Vector2(150, 150), Color = Theme.Accent });
         Children.Add(circle);
         Children.Add(new Text { Value = caption, FontSize = 30, Size = new Vector2(220, 40), AnchoredPosition = new Vector2(0, 80), Align = HorizontalAlign.Center, Wrap = false, Color = Theme.TextPrimary });
     }

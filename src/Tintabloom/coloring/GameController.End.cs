@@ -28,7 +28,9 @@ public sealed partial class GameController
     {
         endSequenceRunning = true;
         hintMaterial.Textures.Remove("_MainTex");
+        // A layer without a texture would draw as a plain white sheet over the picture.
         hintLayer.Texture = null;
+        hintLayer.Active = false;
         hintFillTexture?.Destroy();
         hintFillTexture = null;
         await Frames.Next(ct);

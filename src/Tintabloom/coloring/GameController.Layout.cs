@@ -40,8 +40,11 @@ public sealed partial class GameController
         fillTopImage = Layer("fillTopImage");
         hintLayer = Layer("hintLayer");
         mapLayer = Layer("mapLayer");
+        // Layers without a texture stay off: an image with no source draws as a plain sheet.
         mapLayer.Color = Color.white;
+        mapLayer.Active = false;
         hintLayer.Color = Color.white;
+        hintLayer.Active = false;
         foreach (var layer in new[] { paperImage, fillImage, fillTopImage, hintLayer, mapLayer }) uiZoomImage.Children.Add(layer);
         pnlTouchZone.Children.Add(uiZoomImage);
         pnlTouchZone.Children.Add(textLayer);
@@ -86,6 +89,9 @@ public sealed partial class GameController
         textHintCount = CountLabel(buttonHint);
         textMagicCount = CountLabel(buttonMagic);
         foreach (var b in new[] { btnBack, buttonMusic, btnZoomIn, buttonHint, buttonMagic }) topControlPanel.Children.Add(b);
+        // Buttons that appear later draw vector shapes: an icon glyph first drawn after others of the icon font
+        // comes out garbled with the window renderer.
+        DrawZoomOutSymbol(btnZoomIn);
         Root.Children.Add(topControlPanel);
     }
 
@@ -101,8 +107,18 @@ public sealed partial class GameController
             ShadowColor = new Color(0, 0, 0, 0.14f),
             ShadowBlur = 10,
         };
-        b.Children.Add(new Icon { IconName = icon, FontSize = 56, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.TextPrimary });
+        if (icon.Length > 0) b.Children.Add(new Icon { IconName = icon, FontSize = 56, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.TextPrimary });
         return b;
+    }
+
+    // A magnifier with a minus: zoom back out to the whole picture.
+    private static void DrawZoomOutSymbol(Button button)
+    {
+        button.Children.Clear();
+        var ink = Theme.TextPrimary;
+        button.Children.Add(new Image { Shape = ShapeKind.Ring, RingThickness = 6, Size = new Vector2(44, 44), AnchoredPosition = new Vector2(-5, -5), Color = ink, RaycastTarget = false });
+        button.Children.Add(new Image { Shape = ShapeKind.RoundedRectangle, CornerRadius = 3, Size = new Vector2(22, 7), AnchoredPosition = new Vector2(-5, -5), Color = ink, RaycastTarget = false });
+        button.Children.Add(new Image { Shape = ShapeKind.RoundedRectangle, CornerRadius = 3, Size = new Vector2(20, 8), AnchoredPosition = new Vector2(19, 19), Rotation = 45, Color = ink, RaycastTarget = false });
     }
 
     private static Text CountLabel(Node parent)
@@ -156,7 +172,8 @@ public sealed partial class GameController
         finishControlPanel.Children.Add(pnlMessage);
         Root.Children.Add(finishControlPanel);
 
-        buttonStop = RoundButton("stop", new Vector2(0.5f, 1), new Vector2(0, -130));
+        buttonStop = RoundButton("", new Vector2(0.5f, 1), new Vector2(0, -130));
+        buttonStop.Children.Add(new Image { Shape = ShapeKind.RoundedRectangle, CornerRadius = 6, Size = new Vector2(38, 38), Color = Theme.Accent, RaycastTarget = false });
         buttonStop.Clicked += OnButtonStopClicked;
         buttonStop.Active = false;
         Root.Children.Add(buttonStop);

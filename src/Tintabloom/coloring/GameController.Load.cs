@@ -188,6 +188,7 @@ public sealed partial class GameController
         }
         mapLayer.Texture?.Destroy();
         mapLayer.Texture = art;
+        mapLayer.Active = true;
         scanLineWallPixels = new Dictionary<int, HashSet<int>>();
         if (data.IsVersion2) return;
         var mapName = data.GetMapUrl();

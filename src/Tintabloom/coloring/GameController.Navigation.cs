@@ -152,7 +152,9 @@ public sealed partial class GameController
     {
         if (fillTopImage.Texture != null && fillTopImage.Texture != originMaskTexture) fillTopImage.Texture.Destroy();
         fillTopImage.Texture = null;
+        fillTopImage.Color = Engine.Graphics.Color.clear;
         fillImage.Texture = null;
+        fillImage.Color = Engine.Graphics.Color.clear;
         fillImage.Material = null;
         maskOriginMat.Textures.Remove("_MainTex");
         maskOriginMat.Textures.Remove("_MaskTex");
@@ -160,6 +162,7 @@ public sealed partial class GameController
         hintMaterial.Textures.Remove("_FillTex");
         hintMaterial.SetColor("_MaskColor", new Engine.Graphics.Color(0, 0, 0, 1));
         hintLayer.Texture = null;
+        hintLayer.Active = false;
         DestroyTextures();
         listFinishedPiece.Clear();
         scanLineWallPixels = new Dictionary<int, HashSet<int>>();
@@ -182,6 +185,7 @@ public sealed partial class GameController
         {
             mapLayer.Texture.Destroy();
             mapLayer.Texture = null;
+            mapLayer.Active = false;
         }
     }
 }

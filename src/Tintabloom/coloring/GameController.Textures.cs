@@ -67,6 +67,7 @@ public sealed partial class GameController
         hintMaterial.SetColor("_MainColor", settings.selectedColor);
         hintLayer.Texture = hintFillTexture;
         hintLayer.Material = hintMaterial;
+        hintLayer.Active = true;
     }
 
     /// <summary>
