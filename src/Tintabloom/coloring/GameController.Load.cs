@@ -64,15 +64,21 @@ public sealed partial class GameController
     private async Task AsyncLoadSteps(GameData data, CancellationToken ct)
     {
         // 1. Bottom layout and the piece data.
+        // Decoding and parsing run on a worker thread while frames go on: on a big picture they take longer
+        // than a frame. Only the results are handed back to the main thread.
         await Frames.Next(ct);
         LayoutBottomPanel();
-        LoadPieceData(data);
+        var map = Task.Run(() => ReadMap(data), CancellationToken.None);
+        var piece = await Task.Run(() => ReadPieceData(data), CancellationToken.None);
+        ct.ThrowIfCancellationRequested();
+        ApplyPieceData(piece);
         await Frames.Next(ct);
 
         // 2. Stored progress, then the map.
         if (!skipFinished) LoadFinishedPiece();
         ApplyFinishedPieces();
-        LoadMap(data);
+        ApplyMap(await map);
+        ct.ThrowIfCancellationRequested();
         await Frames.Next(ct);
 
         // 3. An already complete picture goes straight to its end.
@@ -110,10 +116,11 @@ public sealed partial class GameController
     }
 
     /// <summary>Reads the piece file into the palette and region lists; a file that does not decompress or parse is a content error.</summary>
-    public void LoadPieceData(GameData data)
+    public void LoadPieceData(GameData data) => ApplyPieceData(ReadPieceData(data));
+
+    /// <summary>Reads and checks the piece file (safe on a worker thread).</summary>
+    public static ColorDataList ReadPieceData(GameData data)
     {
-        uiColors = new List<UIColor>();
-        uiTextRegions = new List<UITextRegion>();
         var name = data.GetPieceUrl();
         ColorDataList list;
         try
@@ -126,6 +133,14 @@ public sealed partial class GameController
         }
         if (list.colors.Count == 0 || list.colors.Any(c => c == null))
             throw new ContentFileError(name, "the piece file holds no palette");
+        return list;
+    }
+
+    /// <summary>Builds the palette and region lists from the piece data.</summary>
+    public void ApplyPieceData(ColorDataList list)
+    {
+        uiColors = new List<UIColor>();
+        uiTextRegions = new List<UITextRegion>();
         foreach (var color in list.colors)
         {
             color.regions.RemoveAll(r => r == null);
@@ -169,7 +184,10 @@ public sealed partial class GameController
     }
 
     /// <summary>Shows the line art and, for version 1, reads the walls.</summary>
-    public void LoadMap(GameData data)
+    public void LoadMap(GameData data) => ApplyMap(ReadMap(data));
+
+    /// <summary>Decodes the line art and, for version 1, parses the walls (safe on a worker thread).</summary>
+    public static (Texture2D art, Dictionary<int, HashSet<int>> walls) ReadMap(GameData data)
     {
         var imageName = data.GetImageUrl();
         Texture2D art;
@@ -186,20 +204,26 @@ public sealed partial class GameController
             art.Destroy();
             throw new ContentFileError(imageName, $"the line art is {art.Width} x {art.Height}, not {DEFAULT_IMAGE_SIZE} x {DEFAULT_IMAGE_SIZE}");
         }
-        mapLayer.Texture?.Destroy();
-        mapLayer.Texture = art;
-        mapLayer.Active = true;
-        scanLineWallPixels = new Dictionary<int, HashSet<int>>();
-        if (data.IsVersion2) return;
+        if (data.IsVersion2) return (art, new Dictionary<int, HashSet<int>>());
         var mapName = data.GetMapUrl();
         try
         {
-            scanLineWallPixels = WallMap.Load(PersistentData.PathOf(mapName));
+            return (art, WallMap.Load(PersistentData.PathOf(mapName)));
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException)
         {
+            art.Destroy();
             throw new ContentFileError(mapName, "the map file does not decompress or parse", e);
         }
+    }
+
+    /// <summary>Shows the line art and keeps the walls.</summary>
+    public void ApplyMap((Texture2D art, Dictionary<int, HashSet<int>> walls) map)
+    {
+        mapLayer.Texture?.Destroy();
+        mapLayer.Texture = map.art;
+        mapLayer.Active = true;
+        scanLineWallPixels = map.walls;
     }
 
     /// <summary>Decodes a 2048 x 2048 picture image (code or origin image), or fails as a content error.</summary>

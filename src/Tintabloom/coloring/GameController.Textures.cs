@@ -32,29 +32,38 @@ public sealed partial class GameController
         hintFillTexture?.Destroy();
         hintFillTexture = null;
         regionRuns.Clear();
+        // The painting runs on a worker thread (nothing else fills while the picture loads: the curtain is up
+        // and play has not started), so frames keep coming while a big picture's code image is built.
         if (data.IsVersion2)
         {
-            hintFillTexture = LoadCanvasImage(data.GetMapUrl());
+            var (code, origin) = await Task.Run(() =>
+            {
+                var c = LoadCanvasImage(data.GetMapUrl());
+                try
+                {
+                    var o = LoadCanvasImage(data.GetOriginImage());
+                    regionRuns.LabelCodeImage(c);
+                    return (c, o);
+                }
+                catch
+                {
+                    c.Destroy();
+                    throw;
+                }
+            }, CancellationToken.None);
+            hintFillTexture = code;
             originTexture?.Destroy();
-            originTexture = LoadCanvasImage(data.GetOriginImage());
-            regionRuns.LabelCodeImage(hintFillTexture);
+            originTexture = origin;
+            ct.ThrowIfCancellationRequested();
             RepaintVersion2Pieces();
         }
         else
         {
             hintFillTexture = NewBlankCanvas();
-            int count = 0;
-            foreach (var color in uiColors)
-            {
-                var paint = color.colorData.GetColor();
-                foreach (var r in color.uiTextRegions)
-                {
-                    var seed = new Point(r.region.x + r.region.width / 2, DEFAULT_IMAGE_SIZE - 1 - (r.region.y + r.region.height / 2));
-                    if (r.isFinished) FillColorUtil.FillColorExpandWidth(scanLineWallPixels, originMaskTexture, paint, seed);
-                    else FillColorUtil.BatchNnormalFillColor(scanLineWallPixels, hintFillTexture, r.region.GetColor().ToColor(), seed, regionRuns);
-                    if (++count % REGIONS_PER_BUILD_FRAME == 0) await Frames.Next(ct);
-                }
-            }
+            var code = hintFillTexture;
+            var mask = originMaskTexture;
+            await Task.Run(() => PaintVersion1(code, mask), CancellationToken.None);
+            ct.ThrowIfCancellationRequested();
         }
         originMaskTexture.Apply();
         ShowFillTexture(data);
@@ -68,6 +77,21 @@ public sealed partial class GameController
         hintLayer.Texture = hintFillTexture;
         hintLayer.Material = hintMaterial;
         hintLayer.Active = true;
+    }
+
+    /// <summary>Version 1: every unfinished region's code into the code image, every finished region's colour into the fill texture.</summary>
+    private void PaintVersion1(Texture2D code, Texture2D mask)
+    {
+        foreach (var color in uiColors)
+        {
+            var paint = color.colorData.GetColor();
+            foreach (var r in color.uiTextRegions)
+            {
+                var seed = new Point(r.region.x + r.region.width / 2, DEFAULT_IMAGE_SIZE - 1 - (r.region.y + r.region.height / 2));
+                if (r.isFinished) FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, mask, paint, seed);
+                else FillColorUtil.BatchNnormalFillColor(scanLineWallPixels, code, r.region.GetColor().ToColor(), seed, regionRuns);
+            }
+        }
     }
 
     /// <summary>
