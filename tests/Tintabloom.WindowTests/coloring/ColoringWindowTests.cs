@@ -19,9 +19,12 @@ public sealed class ColoringWindowTests : IClassFixture<ScreenFixture>, IDisposa
     private readonly ScreenFixture fixture;
     private readonly string dataDir = Directory.CreateTempSubdirectory("tb-window-").FullName;
 
-    public ColoringWindowTests(ScreenFixture fixture)
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public ColoringWindowTests(ScreenFixture fixture, Xunit.Abstractions.ITestOutputHelper output)
     {
         this.fixture = fixture;
+        this.output = output;
         PersistentData.Path = dataDir;
         PlayerPrefs.SaveDelay = TimeSpan.Zero;
         PlayerPrefs.Reload();
@@ -144,5 +147,79 @@ public sealed class ColoringWindowTests : IClassFixture<ScreenFixture>, IDisposa
         var a = ScreenOf(screen, GridPicture.CELL * 27, 1000);
         Assert.True(Enumerable.Range((int)a.X - 2, 5).Any(x => px(x, (int)a.Y).r < 90), "the line is crisp");
         Assert.Empty(host.Errors);
+    }
+
+    private static (double Median, double P95, double Max) Stats(List<double> xs)
+    {
+        xs.Sort();
+        return (xs[xs.Count / 2], xs[(int)(xs.Count * 0.95)], xs[^1]);
+    }
+
+    [Fact]
+    public void Measure_zoom_and_pan_with_labels()
+    {
+        var (host, screen) = Open(fixture.Grid.Clone());
+        using var _ = host;
+        var zone = screen.pnlTouchZone.ScreenRect;
+        var work = new List<double>();
+        var interval = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        void Frame()
+        {
+            host.Frame();
+            work.Add(host.LastFrameWork * 1000);
+            double now = clock.Elapsed.TotalMilliseconds;
+            interval.Add(now - last);
+            last = now;
+        }
+        host.Input.InjectPointer(zone.Center);
+        // Zoom in notch by notch, pan around with the labels shown, zoom out again.
+        for (int i = 0; i < 30; i++)
+        {
+            host.Input.InjectWheel(1);
+            Frame();
+            Frame();
+        }
+        var at = zone.Center;
+        host.Input.InjectTouchDown(0, at);
+        Frame();
+        for (int i = 1; i <= 180; i++)
+        {
+            host.Input.InjectTouchMove(0, at + new Vector2(MathF.Sin(i / 20f) * 160, MathF.Cos(i / 25f) * 220 - 220));
+            Frame();
+        }
+        host.Input.InjectTouchUp(0);
+        Frame();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Input.InjectWheel(-1);
+            Frame();
+            Frame();
+        }
+        int labels = screen.uiColors.SelectMany(c => c.uiTextRegions).Count(r => r.labelObject != null);
+        var (wm, wp, wx) = Stats(work);
+        var (im, ip, _) = Stats(interval.Skip(1).ToList());
+        output.WriteLine($"zoom and pan, {GridPicture.SIZE}² picture of 3,136 regions, {labels} labels made: frame work median {wm:0.00} ms, p95 {wp:0.00} ms, max {wx:0.00} ms; frame interval median {im:0.00} ms, p95 {ip:0.00} ms");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Measure_a_tap_on_a_region_of_a_million_pixels()
+    {
+        // The frame of the click, fill and upload included.
+        var (host2, screen2) = Open(fixture.Record(1));
+        using var __ = host2;
+        var c = screen2.hintLayer.LocalToScreen(new Vector2(-512, -512));
+        host2.Input.InjectTouchDown(0, c);
+        host2.Frames(2);
+        host2.Input.InjectTouchUp(0);
+        host2.Frame();
+        double clickFrame = host2.LastFrameWork * 1000;
+        host2.Frame();
+        double uploadFrame = host2.LastFrameWork * 1000;
+        Assert.Single(screen2.listFinishedPiece);
+        output.WriteLine($"tap on a 1,047,552-pixel region: frame of the click {clickFrame:0.00} ms, last upload {host2.LastUploadSeconds * 1000:0.00} ms, next frame {uploadFrame:0.00} ms");
+        output.WriteLine($"peak resident memory of the test process: {File.ReadAllLines("/proc/self/status").First(l => l.StartsWith("VmHWM"))}");
     }
 }
