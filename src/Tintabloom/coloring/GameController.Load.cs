@@ -113,6 +113,8 @@ public sealed partial class GameController
         if (uiColors.Any(c => c.colorButton != null)) _ = Run(ct2 => AsyncPickFirstColor(FirstPaletteButton(), ct2), nameof(AsyncPickFirstColor));
         CloseProgress();
         loadFinished = true;
+        // The parse and decode buffers of a big picture are garbage now; give them back before play.
+        GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
     }
 
     /// <summary>Reads the piece file into the palette and region lists; a file that does not decompress or parse is a content error.</summary>

@@ -51,7 +51,10 @@ public sealed partial class GameController : Screen, IGameController
     /// <summary>The selected palette colour.</summary>
     public UIColor? currentSelectedColor;
 
-    /// <summary>A blank 2048 x 2048 transparent texture, the template of new canvases.</summary>
+    /// <summary>
+    /// A blank template of new canvases. Left unmade: a new texture is already all (0, 0, 0, 0), and keeping
+    /// a 16 MB copy of nothing for the whole visit only costs memory. Set it to start canvases from another image.
+    /// </summary>
     public Texture2D? defaultHintTexture;
 
     /// <summary>The code image.</summary>
@@ -116,8 +119,6 @@ public sealed partial class GameController : Screen, IGameController
         hintMaterial.EnableKeyword(TEST_MASK_KEYWORD);
         maskOriginMat.EnableKeyword(TEST_MASK_KEYWORD);
         maskRegionWithColorMat.EnableKeyword(TEST_MASK_KEYWORD);
-        defaultHintTexture = new Texture2D(DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
-        defaultHintTexture.Apply();
         BuildLayout();
         BuildShell();
         _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
