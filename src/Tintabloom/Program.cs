@@ -139,7 +139,7 @@ public static class Program
             host.Screens.Show(factory);
             return host.Run();
         }
-        catch (AssetMissingException e)
+        catch (Exception e) when (e is AssetMissingException or InvalidOperationException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;

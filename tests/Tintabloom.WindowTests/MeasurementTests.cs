@@ -86,10 +86,33 @@ public sealed class MeasurementTests(ITestOutputHelper output)
             host.Frame();
             full.Add(host.LastUploadSeconds * 1000);
         }
+        // With a mip chain every upload also regenerates the mip levels of the whole texture.
+        texture.Filter = FilterMode.Trilinear;
+        texture.MipChain = true;
+        host.Frame();
+        var mipped = new List<double>();
+        for (int i = 0; i < 15; i++)
+        {
+            texture.SetPixels(500, 500, 100, 100, new uint[100 * 100]);
+            texture.Apply();
+            host.Frame();
+            mipped.Add(host.LastUploadSeconds * 1000);
+        }
+        var mippedFull = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            texture.MarkDirty(new RectInt(0, 0, 2048, 2048));
+            texture.Apply();
+            host.Frame();
+            mippedFull.Add(host.LastUploadSeconds * 1000);
+        }
+        output.WriteLine($"2048x2048 with mip chain: {Stats(mippedFull).Median:0.000} ms");
+        Console.WriteLine($"MEASURE upload full-with-mips={Stats(mippedFull).Median:0.000}ms");
         var (sm, _) = Stats(small);
         var (fm, _) = Stats(full);
-        output.WriteLine($"upload 100x100: median {sm:0.000} ms; 2048x2048: median {fm:0.000} ms");
-        Console.WriteLine($"MEASURE upload small={sm:0.000}ms full={fm:0.000}ms");
+        var (mm, _) = Stats(mipped);
+        output.WriteLine($"upload 100x100: median {sm:0.000} ms; 2048x2048: median {fm:0.000} ms; 100x100 with mip chain: {mm:0.000} ms");
+        Console.WriteLine($"MEASURE upload small={sm:0.000}ms full={fm:0.000}ms small-with-mips={mm:0.000}ms");
         Assert.True(sm < fm, "a small dirty rectangle uploads faster than the whole texture");
         texture.Destroy();
     }

@@ -98,4 +98,28 @@ public sealed class TextureWindowTests
             Engine.Log.Written -= Capture;
         }
     }
+
+    [Theory]
+    [InlineData(32)]
+    [InlineData(128)]
+    public void A_shrunk_texture_with_a_mip_chain_shows_a_small_or_large_update(int block)
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        var texture = new Texture2D(256, 256, FilterMode.Trilinear, mipChain: true);
+        texture.Clear(Green.ToColor32().Packed);
+        texture.Apply();
+        // 64 canvas units are 32 window pixels: the texture is drawn at an eighth of its size.
+        host.Screens.Show(() => new Show(root => root.Children.Add(new Image { Anchor = Anchors.TopLeft, Pivot = Vector2.Zero, AnchoredPosition = new Vector2(100, 100), SizeDelta = new Vector2(64, 64), Texture = texture })));
+        host.Frames(3);
+        texture.SetPixels(0, 0, block, block, Enumerable.Repeat(Red.ToColor32().Packed, block * block).ToArray());
+        texture.Apply();
+        host.Frames(2);
+        var shot = Display.ShotPath($"mips-{block}");
+        host.Screenshot(shot);
+        var px = Display.Load(shot);
+        Display.Near(Red, px(51, 80), tolerance: 40, where: "bottom-left corner of the shrunk texture");
+        Display.Near(Green, px(80, 52), tolerance: 40, where: "top-right corner of the shrunk texture");
+        texture.Destroy();
+    }
 }

@@ -75,6 +75,8 @@ public sealed class UiScene : Screen
                 new Icon { SizeDelta = new Vector2(140, 140), IconName = "favorite", FontSize = 110, Color = DevLook.Accent },
             },
         };
+        var toggle = new Switch { Anchor = Anchors.TopLeft, Pivot = Vector2.Zero, AnchoredPosition = new Vector2(820, 380) };
+        var clipped = new Text { Value = "A long title that does not fit in its cell", FontSize = 32, Color = DevLook.Ink, Wrap = false, Ellipsis = true, Anchor = Anchors.TopLeft, Pivot = Vector2.Zero, AnchoredPosition = new Vector2(540, 1060), SizeDelta = new Vector2(380, 50) };
         var progress = new Image { Anchor = Anchors.TopLeft, Pivot = Vector2.Zero, AnchoredPosition = new Vector2(240, 1150), SizeDelta = new Vector2(140, 140), Shape = ShapeKind.Ring, RingThickness = 16, Color = DevLook.Accent, Fill = FillMethod.Radial360, FillAmount = 0.7f, RaycastTarget = false };
 
         var card = new Image
@@ -115,6 +117,8 @@ public sealed class UiScene : Screen
         Root.Children.Add(sizes);
         Root.Children.Add(shapes);
         Root.Children.Add(progress);
+        Root.Children.Add(toggle);
+        Root.Children.Add(clipped);
         Root.Children.Add(card);
     }
 }

@@ -8,4 +8,5 @@ internal sealed class RaylibGpuTexture
     public int Height;
     public Graphics.FilterMode Filter;
     public bool Mips;
+    public uint[][]? Levels;
 }

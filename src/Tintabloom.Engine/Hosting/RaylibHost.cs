@@ -57,12 +57,14 @@ public sealed class RaylibHost : GameHost, IDisposable
 
     internal override ILiveInput? LiveInput => input;
 
-    /// <summary>Opens the window; a missing font throws <see cref="AssetMissingException"/> before it opens.</summary>
+    /// <summary>Opens the window; a missing font throws <see cref="AssetMissingException"/> and a display that does not
+    /// answer <see cref="InvalidOperationException"/>, both before the window library is called.</summary>
     public void Open()
     {
         if (IsOpen) return;
         _ = FontFace.Text;
         _ = FontFace.Icons;
+        DisplayProbe.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Shapes are anti-aliased by their shader, so no multisampling (costly on software GL).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -88,6 +90,14 @@ public sealed class RaylibHost : GameHost, IDisposable
         catch (AssetMissingException e)
         {
             Log.Error(e.Message);
+            try
+            {
+                Shutdown();
+            }
+            catch (Exception inner)
+            {
+                Log.Error("shutdown after a missing file failed", inner);
+            }
             return 2;
         }
         finally
@@ -109,13 +119,22 @@ public sealed class RaylibHost : GameHost, IDisposable
         }
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibRenderer.ToRl(Background));
-        renderer.BeginFrame();
-        RunFrame(Time.FrameCount == 0 ? 1f / TargetFps : Raylib.GetFrameTime());
-        foreach (var path in screenshotRequests) SaveScreen(path);
-        screenshotRequests.Clear();
-        LastFrameWork = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
-        Raylib.EndDrawing();
+        try
+        {
+            Raylib.ClearBackground(RaylibRenderer.ToRl(Background));
+            renderer.BeginFrame();
+            RunFrame(Time.FrameCount == 0 ? 1f / TargetFps : Raylib.GetFrameTime());
+            foreach (var path in screenshotRequests) SaveScreen(path);
+        }
+        finally
+        {
+            // Even a frame that failed is closed, so that the window can be torn down cleanly.
+            screenshotRequests.Clear();
+            if (renderer.CurrentClipDepth > 0) Raylib.EndScissorMode();
+            Raylib.EndShaderMode();
+            LastFrameWork = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+            Raylib.EndDrawing();
+        }
     }
 
     /// <inheritdoc/>

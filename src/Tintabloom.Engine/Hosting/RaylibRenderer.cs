@@ -18,6 +18,8 @@ internal sealed partial class RaylibRenderer : IRenderer
 
     public int DrawCalls { get; private set; }
 
+    public int CurrentClipDepth => clips.Count;
+
     public Rect CurrentClip => clips.Count > 0 ? clips.Peek() : new Rect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void BeginFrame()

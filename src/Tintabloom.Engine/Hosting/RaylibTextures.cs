@@ -76,7 +76,16 @@ internal sealed unsafe class RaylibTextures
                 t.Pixels.AsSpan((y0 + row) * t.Width + x0, w).CopyTo(scratch.AsSpan(row * w, w));
             fixed (uint* p = scratch) Raylib.UpdateTextureRec(gpu.Texture, rect, p);
         }
-        if (gpu.Mips) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        if (gpu.Mips)
+        {
+            // Only the blocks of each level under the change are filtered again and uploaded.
+            if (RaylibMipUpdater.Available)
+            {
+                gpu.Levels ??= RaylibMipUpdater.BuildLevels(t);
+                RaylibMipUpdater.Update(t, gpu.Texture.Id, gpu.Levels, new RectInt(x0, y0, w, h));
+            }
+            else Raylib.GenTextureMipmaps(ref gpu.Texture);
+        }
         LastUploadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -84,6 +93,8 @@ internal sealed unsafe class RaylibTextures
     {
         gpu.Filter = t.Filter;
         gpu.Mips = t.MipChain;
+        // The CPU copy of the levels is made with the chain, so that the first small update costs no more than the next.
+        gpu.Levels = t.MipChain && RaylibMipUpdater.Available ? RaylibMipUpdater.BuildLevels(t) : null;
         if (t.MipChain && regenerate) Raylib.GenTextureMipmaps(ref gpu.Texture);
         var f = t.Filter switch
         {

@@ -9,7 +9,7 @@ namespace Tintabloom.Engine.UI;
 public class Text : Node, IColored
 {
     private TextLayout? cached;
-    private (string, float, float, float, FontFace?, float) cacheKey;
+    private (string, float, float, float, FontFace?, float, float) cacheKey;
 
     /// <summary>The text shown.</summary>
     public string Value { get; set; } = "";
@@ -32,6 +32,9 @@ public class Text : Node, IColored
     /// <summary>Wraps lines at the node's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>When set, a text without wrapping that is wider than the node ends in "…".</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -52,11 +55,26 @@ public class Text : Node, IColored
     {
         var font = Font ?? FontFace.Text;
         float h = Align switch { HorizontalAlign.Center => 0.5f, HorizontalAlign.Right => 1f, _ => 0f };
-        var key = (Value, FontSize, width, h, font, LineSpacing);
+        float clip = Ellipsis && !Wrap ? Rect.Width : 0;
+        var key = (Value, FontSize, width, h, font, LineSpacing, clip);
         if (cached != null && cacheKey == key) return cached;
         cacheKey = key;
-        cached = TextLayout.Build(Value, font, FontSize, width, h, LineSpacing);
+        cached = TextLayout.Build(Shorten(Value, font, clip), font, FontSize, width, h, LineSpacing);
         return cached;
+    }
+
+    // Drops characters from the end until the text and an ellipsis fit in the width.
+    private string Shorten(string text, FontFace font, float maxWidth)
+    {
+        if (maxWidth <= 0) return text;
+        var m = font.Metrics;
+        float width = 0;
+        foreach (var ch in text) width += m.Advance(ch, FontSize);
+        if (width <= maxWidth) return text;
+        float dots = m.Advance('…', FontSize);
+        int end = text.Length;
+        while (end > 0 && width + dots > maxWidth) width -= m.Advance(text[--end], FontSize);
+        return text[..end].TrimEnd() + "…";
     }
 
     /// <inheritdoc/>
