@@ -76,7 +76,7 @@ public sealed class ZoomDevScene : Screen
         ZoomImage.ResetPosition();
         for (int i = 0; i < 16; i++)
         {
-            var point = new Vector2((i % 4 - 1.5f) * 512, (1.5f - i / 4) * 512);
+            var point = MarkerPoint(i);
             var label = new Text { Value = (i + 1).ToString(), FontSize = 40, Color = ink, Align = HorizontalAlign.Center, SizeDelta = new Vector2(80, 56), Wrap = false, RaycastTarget = false };
             textLayer.Children.Add(label);
             Controller.AddMarker(label, point);
@@ -101,10 +101,11 @@ public sealed class ZoomDevScene : Screen
     // Zooms to the centre of the next marker block, as a hint does.
     private void Hint()
     {
-        int i = hints++ % 16;
-        var point = new Vector3((i % 4 - 1.5f) * 512, (1.5f - i / 4) * 512, 0);
-        ZoomImage.ZoomToPosition(point, 2.5f);
+        ZoomImage.ZoomToPosition(new Vector3(MarkerPoint(hints++ % 16), 0), 2.5f);
     }
+
+    // One marker per 512 block, on a cell centre away from the grid lines and diagonals, which share the labels' ink.
+    private static Vector2 MarkerPoint(int i) => new((i % 4 - 1.5f) * 512 + 64, (1.5f - i / 4) * 512 + 192);
 
     private static Button BarButton(string label, float x, Action onClick)
     {
