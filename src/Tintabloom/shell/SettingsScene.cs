@@ -16,7 +16,4 @@ public sealed class SettingsScene : Screen
         Root.Children.Add(Tab);
         Root.Children.Add(new DialogManager());
     }
-
-    /// <inheritdoc/>
-    protected override void Cleanup() => Tab.Destroy();
 }
