@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tintabloom.Engine.Graphics;
@@ -12,35 +13,54 @@ namespace Tintabloom.Coloring.Fill;
 /// </summary>
 internal static class CoveragePainter
 {
-    /// <summary>Writes the set bits of rows [result rows] into the texture; <paramref name="region"/> gives a row's bits (empty to skip it).</summary>
+    /// <summary>
+    /// Writes the set bits of the fill's rows into the texture, each run widened by <paramref name="grow"/>
+    /// (0 or 1) pixels per side; <paramref name="region"/> gives a row's bits (false to skip the row).
+    /// A full word is one vector fill; other words store their set pixels one by one, which beats
+    /// finding run ends on regions of short runs.
+    /// </summary>
     public static void Paint<TRows>(ScanLineResult result, Texture2D texture, uint packed, int grow, TRows region)
         where TRows : struct, IRowBits
     {
-        int width = texture.Width, last = width - 1;
+        int width = texture.Width, words = BitRow.WordsFor(width);
         int c0 = result.MinColumn, c1 = result.MaxColumn;
+        int w0 = c0 >> 6, w1 = c1 >> 6;
+        ulong lastMask = (width & 63) == 0 ? ~0UL : (1UL << (width & 63)) - 1;
         ref uint px = ref MemoryMarshal.GetArrayDataReference(texture.Pixels);
-        Span<ulong> scratch = stackalloc ulong[BitRow.WordsFor(c1 + 1)];
+        // One spare word each side, so widening can read past the covered words.
+        Span<ulong> buffer = stackalloc ulong[words + 2];
+        var scratch = buffer.Slice(1, words);
+        int from = Math.Max(w0 - grow, 0), to = Math.Min(w1 + grow, words - 1);
         for (int row = result.MinRow; row <= result.MaxRow; row++)
         {
-            if (!region.TryGet(row, c0 >> 6, c1 >> 6, scratch)) continue;
+            if (!region.TryGet(row, w0, w1, scratch)) continue;
             ref uint line = ref Unsafe.Add(ref px, row * width);
-            for (int c = c0; c <= c1;)
+            for (int i = from; i <= to; i++)
             {
-                int a = BitRow.FirstSet(scratch, c);
-                if (a < 0 || a > c1) break;
-                int e = BitRow.FirstClear(scratch, a);
-                int b = (e < 0 || e > c1 + 1 ? c1 + 1 : e) - 1;
-                int wa = Math.Max(a - grow, 0), wb = Math.Min(b + grow, last);
-                RegionRunCache.FillSpan(ref Unsafe.Add(ref line, wa), wb - wa + 1, packed);
-                c = b + 2;
+                ulong x = buffer[i + 1];
+                if (grow != 0) x |= (x << 1) | (x >> 1) | (buffer[i] >> 63) | (buffer[i + 2] << 63);
+                if (i == words - 1) x &= lastMask;
+                if (x == 0) continue;
+                ref uint at = ref Unsafe.Add(ref line, i << 6);
+                if (x == ~0UL)
+                {
+                    MemoryMarshal.CreateSpan(ref at, 64).Fill(packed);
+                    continue;
+                }
+                do
+                {
+                    Unsafe.Add(ref at, BitOperations.TrailingZeroCount(x)) = packed;
+                    x &= x - 1;
+                }
+                while (x != 0);
             }
         }
-        int x0 = Math.Max(c0 - grow, 0), x1 = Math.Min(c1 + grow, last);
+        int last = width - 1, x0 = Math.Max(c0 - grow, 0), x1 = Math.Min(c1 + grow, last);
         texture.MarkDirty(new RectInt(x0, result.MinRow, x1 - x0 + 1, result.MaxRow - result.MinRow + 1));
     }
 }
 
-/// <summary>Supplies the coverage bits of one row for words [w0, w1] (other words of the scratch are cleared).</summary>
+/// <summary>Supplies the coverage bits of one row for words [w0, w1]; every other word of the scratch must be cleared.</summary>
 internal interface IRowBits
 {
     bool TryGet(int row, int w0, int w1, Span<ulong> scratch);
