@@ -41,7 +41,8 @@ public static class ContentCommands
                         {
                             if (e.Error != null) { failed++; o.WriteLine($"left out {e.Key}: {e.Error}"); }
                         });
-                        var list = ContentPipeline.CompileAll(sources, outRoot, progress, null);
+                        int? parallel = Option(args, "--parallel") is { } par ? int.Parse(par, CultureInfo.InvariantCulture) : null;
+                        var list = ContentPipeline.CompileAll(sources, outRoot, progress, null, parallel);
                         var counts = list.Select(p => p.RegionCount).OrderBy(c => c).ToList();
                         o.WriteLine($"published {list.Count} pictures, {failed} left out, in {sw.Elapsed.TotalSeconds:F1} s");
                         if (counts.Count > 0) o.WriteLine($"regions: min {counts[0]}, median {counts[counts.Count / 2]}, max {counts[^1]}");
@@ -188,7 +189,7 @@ public static class ContentCommands
 
     private static int Usage(TextWriter o)
     {
-        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] | screen-sources --report FILE [--from DIR] | review --tree DIR --out FILE | preview --dir PICTUREDIR --out FILE");
+        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] [--parallel N] | screen-sources --report FILE [--from DIR] | review --tree DIR --out FILE | preview --dir PICTUREDIR --out FILE");
         return 2;
     }
 

@@ -40,7 +40,7 @@ public static class ContentPipeline
         var checks = new List<IPictureValidator> { new StructuralValidator() };
         if (validators != null) checks.AddRange(validators);
         var results = new CompiledPicture?[entries.Count];
-        int done = 0;
+        int done = 0, compiledSinceCollect = 0;
         // Each picture holds a few dozen canvas-sized buffers; more than about 8 at once costs memory, not time.
         int parallel = maxParallel ?? Math.Clamp(Environment.ProcessorCount, 1, 8);
         Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
@@ -75,6 +75,10 @@ public static class ContentPipeline
                 error = e.Message;
             }
             if (error != null && Directory.Exists(dir)) Directory.Delete(dir, true);
+            // Garbage left by a picture (Skia and JSON buffers, small arrays; canvas buffers are pooled) sits on
+            // the large object heap until a full collection; one per round of workers keeps the footprint down
+            // without stopping every worker after every picture.
+            if (!reused && Interlocked.Increment(ref compiledSinceCollect) % parallel == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: true);
             progress?.Report(new PipelineEvent(Interlocked.Increment(ref done), entries.Count, entry.Key, reused, error));
         });
         return results.Where(r => r != null).Select(r => r!).OrderBy(r => r.Id).ToList();

@@ -7,8 +7,8 @@ namespace Tintabloom.Content.Compile;
 /// <summary>Compiles one picture source into the game's content files.</summary>
 public static class PictureCompiler
 {
-    /// <summary>Bumped whenever compiled output changes, so incremental builds redo every picture.</summary>
-    public const int COMPILER_VERSION = 1;
+    /// <summary>Bumped whenever compiled output changes (compiler or generators), so incremental builds redo every picture.</summary>
+    public const int COMPILER_VERSION = 4;
 
     /// <summary>Most palette colours of a version-1 picture.</summary>
     public const int MAX_COLORS_V1 = 36;
@@ -25,6 +25,7 @@ public static class PictureCompiler
         var (traced, model, version) = Trace(source, sourcesRoot);
         string rel = $"pictures/{source.Id}";
         var files = Write(traced, model, version, Path.Combine(treeRoot, "pictures", source.Id.ToString()), source.Finished, swap: true);
+        traced.Release();
         return new CompiledPicture
         {
             Id = source.Id, Key = source.Key, Title = source.Title, Category = source.Category, Version = version,
@@ -45,6 +46,7 @@ public static class PictureCompiler
         var source = new PictureSource { Id = 0, Key = key, Title = key, Category = "custom", Source = Path.GetFullPath(path), Finished = true };
         var (traced, model, version) = Trace(source, "");
         var f = Write(traced, model, version, outDir, true, swap: false);
+        traced.Release();
         return new CompiledPicture
         {
             Id = 0, Key = key, Title = key, Category = "custom", Version = version,
@@ -59,7 +61,9 @@ public static class PictureCompiler
         if (source.Generator != null)
         {
             var art = ProceduralArt.Render(source.Generator, source.Seed);
-            return TraceRaster(art, source.Seed);
+            var result = TraceRaster(art, source.Seed);
+            CanvasPool.Return(art.Pixels);
+            return result;
         }
         if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");
         string path = Path.IsPathRooted(source.Source) ? source.Source : Path.Combine(sourcesRoot, source.Source);
@@ -69,6 +73,7 @@ public static class PictureCompiler
         {
             var render = SvgRasterizer.Render(path);
             var traced = VectorTracer.Trace(render);
+            CanvasPool.Return(render.Pixels);
             return (traced, PictureModel.Build(traced, 1, MAX_COLORS_V1), 1);
         }
         if (ext is ".png" or ".jpg" or ".jpeg")
@@ -117,19 +122,24 @@ public static class PictureCompiler
         }
         else
         {
-            var code = new RgbaImage(Canvas.SIZE, Canvas.SIZE);
+            var code = new RgbaImage(Canvas.SIZE, Canvas.SIZE, CanvasPool.Rent<uint>(Canvas.AREA));
             for (int i = 0; i < code.Pixels.Length; i++)
             {
                 int l = traced.Labels[i];
                 code.Pixels[i] = l >= 0 ? model.CodeOfLabel[l] : 0u;
             }
             File.WriteAllBytes(Path.Combine(staging, names.Map), SkiaImages.EncodePng(code));
+            CanvasPool.Return(code.Pixels);
             File.WriteAllBytes(Path.Combine(staging, names.Origin!), SkiaImages.EncodePng(traced.Origin!));
         }
         File.WriteAllBytes(Path.Combine(staging, names.Image), SkiaImages.EncodePng(traced.LineArt));
         File.WriteAllBytes(Path.Combine(staging, names.Thumb), SkiaImages.EncodePng(PictureImages.Thumb(traced, model), 6));
         if (finished)
-            File.WriteAllBytes(Path.Combine(staging, names.Finished!), SkiaImages.EncodePng(PictureImages.Finished(traced, model)));
+        {
+            var image = PictureImages.Finished(traced, model);
+            File.WriteAllBytes(Path.Combine(staging, names.Finished!), SkiaImages.EncodePng(image));
+            CanvasPool.Return(image.Pixels);
+        }
 
         if (!swap) return names;
         // Swap the finished directory in; an old version stays intact until the new one is complete.

@@ -15,7 +15,7 @@ public static class PictureImages
     public static RgbaImage Finished(TracedPicture traced, PictureModel model, float tint = 0f)
     {
         int size = traced.LineArt.Width, n = size * size;
-        var img = new RgbaImage(size, size);
+        var img = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         var px = img.Pixels;
         var palette = model.Piece.colors.Select(c => RgbaImage.Pack(c.r, c.g, c.b)).ToArray();
         for (int i = 0; i < n; i++)
@@ -34,8 +34,13 @@ public static class PictureImages
     }
 
     /// <summary>The catalogue thumbnail: a light preview of the colours under the line art.</summary>
-    public static RgbaImage Thumb(TracedPicture traced, PictureModel model) =>
-        SkiaImages.Resize(Finished(traced, model, 0.45f), THUMB_SIZE, THUMB_SIZE);
+    public static RgbaImage Thumb(TracedPicture traced, PictureModel model)
+    {
+        var full = Finished(traced, model, 0.45f);
+        var thumb = SkiaImages.Resize(full, THUMB_SIZE, THUMB_SIZE);
+        CanvasPool.Return(full.Pixels);
+        return thumb;
+    }
 
     /// <summary>Source-over of a straight-alpha pixel onto an opaque one.</summary>
     public static uint Over(uint top, uint bottom)

@@ -24,16 +24,19 @@ public static class RasterTracer
         int size = image.Width, n = size * size;
         // 1. Quantise, then a majority filter against antialiasing specks.
         var (index, centres) = LabQuantizer.Quantize(image.Pixels, maxColors, seed);
-        index = MajorityFilter(index, size);
+        var filtered = MajorityFilter(index, size);
+        CanvasPool.Return(index);
+        index = filtered;
 
         // 2. Merge small and thin regions into the neighbour they share most border with, until none is left.
-        var labels = new int[n];
+        var labels = CanvasPool.Rent<int>(n);
         int minArea = MIN_REGION_AREA, count;
         for (int round = 0; ; round++)
         {
             count = ComponentLabeler.LabelEqual(index, labels, size);
             var distance = DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
+            CanvasPool.Return(distance);
             int merged = RegionMerger.MergeSmall(index, labels, infos, minArea, MIN_HALF_WIDTH, size);
             if (round > 20) break;
             if (merged == 0)
@@ -49,8 +52,6 @@ public static class RasterTracer
         var measures = RegionMeasure.Measure(labels, count, dist, size);
         var regions = new List<TracedRegion>(count);
         var slotOfRegion = new int[count];
-        var regionOf = new int[count];
-        for (int l = 0; l < count; l++) regionOf[l] = -1;
         var firstPixel = new int[count];
         Array.Fill(firstPixel, -1);
         for (int i = 0; i < n; i++) if (labels[i] >= 0 && firstPixel[labels[i]] < 0) firstPixel[labels[i]] = i;
@@ -65,8 +66,9 @@ public static class RasterTracer
             });
             slotOfRegion[l] = slot;
         }
-        var origin = new RgbaImage(size, size);
-        var line = new RgbaImage(size, size);
+        CanvasPool.Return(dist);
+        var origin = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
+        var line = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         uint ink = RgbaImage.Pack(40, 38, 46);
         for (int i = 0; i < n; i++)
         {
@@ -79,13 +81,15 @@ public static class RasterTracer
                 || (i >= size && labels[i - size] != l) || (i + size < n && labels[i + size] != l);
             if (border) line.Pixels[i] = ink;
         }
+        CanvasPool.Return(index);
         var traced = new TracedPicture { Labels = labels, Regions = regions, LineArt = line, Origin = origin };
         return (traced, slotOfRegion, palette);
     }
 
     private static int[] MajorityFilter(int[] index, int size)
     {
-        var result = (int[])index.Clone();
+        var result = CanvasPool.Rent<int>(index.Length);
+        Array.Copy(index, result, index.Length);
         Span<int> votes = stackalloc int[9];
         for (int y = 1; y < size - 1; y++)
         {

@@ -80,16 +80,25 @@ public sealed class StructuralValidator : IPictureValidator
     {
         string? error = CheckCodes(piece, 1);
         if (error != null) return error;
-        var wallsDto = ContentJson.FromUtf8<WallsFileDto>(ContentJson.Gunzip(Read(treeRoot, p.MapFile)));
-        if (wallsDto.walls == null) return "map file has no walls list";
-        var grid = WallGrid.FromRows(wallsDto.walls.Select(w => (w.row, (IReadOnlyList<int>)(w.columns ?? new List<int>()))), out error);
-        if (grid == null) return error;
+        var grid = ContentJson.ReadWalls(ContentJson.Gunzip(Read(treeRoot, p.MapFile)));
         for (int row = 0; row < Canvas.SIZE; row++)
             if (!grid.HasRow(row)) return $"walls row {row} is missing";
 
         // Fill every region from its box centre, as the game does on load: each centre must be an open
         // pixel and no two regions may claim the same pixel.
-        var owner = new int[Canvas.AREA];
+        var owner = CanvasPool.Rent<int>(Canvas.AREA);
+        try
+        {
+            return FillRegions(piece, grid, owner);
+        }
+        finally
+        {
+            CanvasPool.Return(owner);
+        }
+    }
+
+    private static string? FillRegions(PieceFileDto piece, WallGrid grid, int[] owner)
+    {
         Array.Fill(owner, -1);
         var fill = new WallFill();
         foreach (var color in piece.colors)
@@ -118,12 +127,26 @@ public sealed class StructuralValidator : IPictureValidator
         if (error != null) return error;
         if (p.OriginFile == null) return "version-2 picture without an origin image";
         if ((error = CheckImage(treeRoot, p.OriginFile, "origin image", out _)) != null) return error;
-        if ((error = CheckImage(treeRoot, p.MapFile, "code image", out var code)) != null) return error;
+        if ((error = CheckImage(treeRoot, p.MapFile, "code image", out var code, decode: true)) != null) return error;
 
         // Each region is one 4-connected area of its exact code, and its label point lies in it.
-        var keys = new int[Canvas.AREA];
+        var keys = CanvasPool.Rent<int>(Canvas.AREA);
+        var labels = CanvasPool.Rent<int>(Canvas.AREA);
+        try
+        {
+            return CheckRegions(piece, code!, keys, labels);
+        }
+        finally
+        {
+            CanvasPool.Return(keys);
+            CanvasPool.Return(labels);
+            CanvasPool.Return(code!.Pixels);
+        }
+    }
+
+    private static string? CheckRegions(PieceFileDto piece, RgbaImage code, int[] keys, int[] labels)
+    {
         for (int i = 0; i < keys.Length; i++) keys[i] = RgbaImage.A(code!.Pixels[i]) == 0 ? -1 : (int)(code.Pixels[i] & 0x7FFFFFFF);
-        var labels = new int[Canvas.AREA];
         int count = ComponentLabeler.LabelEqual(keys, labels, Canvas.SIZE);
         var componentsOfCode = new Dictionary<uint, int>();
         var seen = new bool[count];
@@ -147,11 +170,16 @@ public sealed class StructuralValidator : IPictureValidator
         return null;
     }
 
-    private static string? CheckImage(string root, string rel, string what, out RgbaImage? image, bool anySize = false)
+    // Images read by pixel (the code image) are decoded; the others are checked chunk by chunk, which
+    // catches truncation and corruption at a fraction of the cost.
+    private static string? CheckImage(string root, string rel, string what, out RgbaImage? image, bool anySize = false, bool decode = false)
     {
-        image = SkiaImages.Decode(Read(root, rel));
-        if (!anySize && (image.Width != Canvas.SIZE || image.Height != Canvas.SIZE))
-            return $"{what} is {image.Width}x{image.Height}, not {Canvas.SIZE}x{Canvas.SIZE}";
+        var bytes = Read(root, rel);
+        var (w, h) = PngCheck.ReadSize(bytes);
+        image = decode ? SkiaImages.Decode(bytes) : null;
+        if (image != null) (w, h) = (image.Width, image.Height);
+        if (!anySize && (w != Canvas.SIZE || h != Canvas.SIZE))
+            return $"{what} is {w}x{h}, not {Canvas.SIZE}x{Canvas.SIZE}";
         return null;
     }
 

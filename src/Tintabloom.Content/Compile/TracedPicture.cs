@@ -19,4 +19,13 @@ public sealed class TracedPicture
 
     /// <summary>Version 2: the quantised colours (the finished picture). Null for version 1.</summary>
     public RgbaImage? Origin { get; init; }
+
+    /// <summary>Hands the canvas buffers back to the pool; the picture must not be used afterwards.</summary>
+    public void Release()
+    {
+        CanvasPool.Return(Labels);
+        CanvasPool.Return(Walls);
+        CanvasPool.Return(LineArt.Pixels);
+        CanvasPool.Return(Origin?.Pixels);
+    }
 }

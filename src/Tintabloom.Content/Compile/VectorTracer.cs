@@ -19,17 +19,19 @@ public static class VectorTracer
     private const int LINE_FADE_LUMINANCE = 170;
     private const int GAP_RADIUS = 2;
 
-    /// <summary>Traces a rendered drawing (top-down, canvas size).</summary>
+    /// <summary>Traces a rendered drawing (top-down, canvas size). The render's pixels are composited over white in place.</summary>
     public static TracedPicture Trace(RgbaImage render)
     {
         int size = render.Width, n = size * size;
         var src = render.Pixels;
+        var flat = src;
 
         // 1. Composite over white; dark pixels are outlines.
-        var lum = new byte[n];
-        var opaque = new bool[n];
-        var walls = new bool[n];
-        var flat = new uint[n];
+        var lum = CanvasPool.Rent<byte>(n);
+        var opaque = CanvasPool.Rent<bool>(n);
+        var walls = CanvasPool.Rent<bool>(n);
+        uint lastPixel = 1;
+        int lastLightness = 0;
         for (int i = 0; i < n; i++)
         {
             uint p = src[i];
@@ -38,7 +40,13 @@ public static class VectorTracer
             int g = (RgbaImage.G(p) * a + 255 * (255 - a)) / 255;
             int b = (RgbaImage.B(p) * a + 255 * (255 - a)) / 255;
             flat[i] = RgbaImage.Pack(r, g, b);
-            int y = (int)Math.Clamp(Lab.FromRgb(r, g, b).L * 2.55f, 0, 255);
+            // Flat fills repeat the same pixel for long runs: convert only when it changes.
+            if (p != lastPixel)
+            {
+                lastPixel = p;
+                lastLightness = (int)Math.Clamp(Lab.FromRgb(r, g, b).L * 2.55f, 0, 255);
+            }
+            int y = lastLightness;
             lum[i] = (byte)y;
             opaque[i] = a >= 128;
             walls[i] = y < WALL_LUMINANCE;
@@ -53,11 +61,13 @@ public static class VectorTracer
             if (edges[i]) closing[i] = true;
             if (closing[i]) walls[i] = true;
         }
-        var labels = new int[n];
+        CanvasPool.Return(edges);
+        var labels = CanvasPool.Rent<int>(n);
         int count = ComponentLabeler.LabelOpen(walls, labels, size);
 
         // 3. Classify areas: outside the drawing, too small or too thin to colour, or a region.
-        var thin = ThinAreas(labels, count, size);
+        var distance = DistanceField.Compute(labels, size);
+        var thin = ThinAreas(labels, count, distance);
         var area = new int[count];
         var opaqueCount = new int[count];
         var touchesEdge = new bool[count];
@@ -80,7 +90,8 @@ public static class VectorTracer
             else if (area[l] < MIN_REGION_AREA || thin[l]) { remap[l] = -1; small[l] = true; }
             else remap[l] = regions++;
         }
-        var baked = new bool[n];
+        CanvasPool.Return(opaque);
+        var baked = CanvasPool.Rent<bool>(n);
         for (int i = 0; i < n; i++)
         {
             int l = labels[i];
@@ -90,22 +101,26 @@ public static class VectorTracer
         }
 
         // 4. Region colours from their inner pixels, then measures; the fill check may wall off a few pixels.
-        var (infos, boxes) = RegionBoxes.Settle(labels, regions, walls, size);
-        var colors = RegionColors.Dominant(flat, labels, regions, size);
+        // Dropping areas only renumbers labels, so the field measured above still holds for the rest.
+        var (infos, boxes, settled) = RegionBoxes.Settle(labels, regions, walls, size, distance);
+        var colors = RegionColors.Dominant(flat, labels, regions, size, settled);
         var list = new List<TracedRegion>(regions);
         for (int l = 0; l < regions; l++)
             list.Add(new TracedRegion { Label = l, Color = colors[l], Info = infos[l], Box = boxes[l] });
 
+        CanvasPool.Return(settled);
         var lineArt = DrawLineArt(flat, lum, walls, closing, baked, size);
+        CanvasPool.Return(lum);
+        CanvasPool.Return(closing);
+        CanvasPool.Return(baked);
         return new TracedPicture { Labels = labels, Regions = list, Walls = walls, LineArt = lineArt };
     }
 
     /// <summary>Regions thinner than this (distance of their most inland pixel) become walls: slivers along colour edges.</summary>
     public const float MIN_HALF_WIDTH = 1.7f;
 
-    private static bool[] ThinAreas(int[] labels, int count, int size)
+    private static bool[] ThinAreas(int[] labels, int count, ushort[] distance)
     {
-        var distance = DistanceField.Compute(labels, size);
         var best = new int[count];
         for (int i = 0; i < labels.Length; i++)
             if (labels[i] >= 0 && distance[i] > best[labels[i]]) best[labels[i]] = distance[i];
@@ -118,7 +133,7 @@ public static class VectorTracer
     {
         int n = size * size;
         var near = Morphology.Dilate(walls, size, 2);
-        var img = new RgbaImage(size, size);
+        var img = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         var px = img.Pixels;
         uint ink = RgbaImage.Pack(28, 26, 32);
         for (int i = 0; i < n; i++)
@@ -133,6 +148,7 @@ public static class VectorTracer
             int a = (LINE_FADE_LUMINANCE - lum[i]) * 255 / (LINE_FADE_LUMINANCE - WALL_LUMINANCE);
             px[i] = (ink & 0x00FFFFFFu) | (uint)Math.Clamp(a, 0, 255) << 24;
         }
+        CanvasPool.Return(near);
         return img;
     }
 }

@@ -66,27 +66,95 @@ public static class ContentJson
         }
     }
 
+    /// <summary>
+    /// Reads a walls document straight into a grid (rows not given stay absent). Throws
+    /// <see cref="InvalidDataException"/> on JSON of another shape, a repeated row or a column off the canvas.
+    /// </summary>
+    public static WallGrid ReadWalls(ReadOnlySpan<byte> utf8)
+    {
+        var rows = new List<(int, IReadOnlyList<int>)>(Canvas.SIZE);
+        try
+        {
+            var reader = new Utf8JsonReader(utf8);
+            Expect(ref reader, JsonTokenType.StartObject);
+            bool sawWalls = false;
+            while (Next(ref reader) == JsonTokenType.PropertyName)
+            {
+                if (!reader.ValueTextEquals("walls")) { reader.Read(); reader.Skip(); continue; }
+                sawWalls = true;
+                Expect(ref reader, JsonTokenType.StartArray);
+                while (Next(ref reader) == JsonTokenType.StartObject)
+                {
+                    int row = int.MinValue;
+                    var columns = new List<int>();
+                    while (Next(ref reader) == JsonTokenType.PropertyName)
+                    {
+                        if (reader.ValueTextEquals("row")) { Expect(ref reader, JsonTokenType.Number); row = reader.GetInt32(); }
+                        else if (reader.ValueTextEquals("columns"))
+                        {
+                            Expect(ref reader, JsonTokenType.StartArray);
+                            while (Next(ref reader) == JsonTokenType.Number) columns.Add(reader.GetInt32());
+                            if (reader.TokenType != JsonTokenType.EndArray) throw new InvalidDataException("walls columns must be numbers");
+                        }
+                        else { reader.Read(); reader.Skip(); }
+                    }
+                    if (row == int.MinValue) throw new InvalidDataException("a walls entry has no row");
+                    rows.Add((row, columns));
+                }
+                if (reader.TokenType != JsonTokenType.EndArray) throw new InvalidDataException("walls must be a list of objects");
+            }
+            if (!sawWalls) throw new InvalidDataException("map file has no walls list");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            throw new InvalidDataException("walls JSON of the wrong shape: " + e.Message, e);
+        }
+        return WallGrid.FromRows(rows, out string? error) ?? throw new InvalidDataException(error);
+    }
+
+    private static JsonTokenType Next(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new InvalidDataException("walls JSON ends early");
+        return reader.TokenType;
+    }
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
+    {
+        if (Next(ref reader) != type) throw new InvalidDataException($"walls JSON: expected {type}, found {reader.TokenType}");
+    }
+
     /// <summary>Writes the walls JSON straight from wall flags: far faster than a serializer for millions of ints.</summary>
     public static byte[] WallsToUtf8(WallGrid walls)
     {
-        var sb = new StringBuilder(1 << 20);
-        sb.Append("{\"walls\":[");
+        var output = new MemoryStream(1 << 20);
+        var number = new byte[12];
+        Write("{\"walls\":["u8);
         for (int row = 0; row < Canvas.SIZE; row++)
         {
-            if (row > 0) sb.Append(',');
-            sb.Append("{\"row\":").Append(row).Append(",\"columns\":[");
+            if (row > 0) output.WriteByte((byte)',');
+            Write("{\"row\":"u8);
+            Number(row);
+            Write(",\"columns\":["u8);
             bool first = true;
             var line = walls.TextureRow(row);
             for (int x = 0; x < Canvas.SIZE; x++)
             {
                 if (!line[x]) continue;
-                if (!first) sb.Append(',');
-                sb.Append(x);
+                if (!first) output.WriteByte((byte)',');
+                Number(x);
                 first = false;
             }
-            sb.Append("]}");
+            Write("]}"u8);
         }
-        sb.Append("]}");
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        Write("]}"u8);
+        return output.ToArray();
+
+        void Write(ReadOnlySpan<byte> bytes) => output.Write(bytes);
+
+        void Number(int value)
+        {
+            value.TryFormat(number, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            output.Write(number, 0, written);
+        }
     }
 }

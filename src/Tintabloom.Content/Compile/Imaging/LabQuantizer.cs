@@ -4,18 +4,19 @@ namespace Tintabloom.Content.Compile.Imaging;
 public static class LabQuantizer
 {
     /// <summary>
-    /// Quantises the pixels whose alpha is at least 128 into at most <paramref name="k"/> colours. Returns the
+    /// Quantises the pixels whose alpha is at least 128 (and that <paramref name="skip"/> does not exclude) into at most <paramref name="k"/> colours. Returns the
     /// colour index of every pixel (-1 for transparent ones) and the palette. The same input and seed always
     /// give the same result.
     /// </summary>
-    public static (int[] indices, List<Lab> centres) Quantize(uint[] pixels, int k, int seed, int iterations = 10)
+    public static (int[] indices, List<Lab> centres) Quantize(uint[] pixels, int k, int seed, int iterations = 10, bool[]? skip = null)
     {
+        bool Skip(int i) => RgbaImage.A(pixels[i]) < 128 || (skip != null && skip[i]);
         // 1. A deterministic sample on a regular stride.
         int stride = Math.Max(1, pixels.Length / 60_000);
         var sample = new List<Lab>();
         for (int i = 0; i < pixels.Length; i += stride)
-            if (RgbaImage.A(pixels[i]) >= 128) sample.Add(Lab.FromPixel(pixels[i]));
-        var indices = new int[pixels.Length];
+            if (!Skip(i)) sample.Add(Lab.FromPixel(pixels[i]));
+        var indices = CanvasPool.Rent<int>(pixels.Length);
         if (sample.Count == 0)
         {
             Array.Fill(indices, -1);
@@ -63,16 +64,21 @@ public static class LabQuantizer
 
         // 4. Assign every pixel, caching by colour (flat art has few distinct colours).
         var cache = new Dictionary<uint, int>();
+        uint lastKey = 0xFFFFFFFFu;
+        int lastIdx = -1;
         for (int i = 0; i < pixels.Length; i++)
         {
             uint p = pixels[i];
-            if (RgbaImage.A(p) < 128) { indices[i] = -1; continue; }
+            if (Skip(i)) { indices[i] = -1; continue; }
             uint key = p & 0x00FFFFFFu;
+            if (key == lastKey) { indices[i] = lastIdx; continue; }
+            lastKey = key;
             if (!cache.TryGetValue(key, out int idx))
             {
                 idx = Nearest(centres, Lab.FromPixel(p));
                 cache[key] = idx;
             }
+            lastIdx = idx;
             indices[i] = idx;
         }
         return (indices, centres);

@@ -37,8 +37,12 @@ public static class SvgRasterizer
         float w = right - left, h = bottom - top;
         float scale = (size - 2 * margin) / Math.Max(w, h);
         float dx = (size - w * scale) / 2 - left * scale, dy = (size - h * scale) / 2 - top * scale;
-        using var final = Draw(picture, size, size, scale, dx, dy);
-        return SkiaImages.FromBitmap(final);
+        return SkiaImages.DrawInto(size, size, c =>
+        {
+            c.Translate(dx, dy);
+            c.Scale(scale);
+            c.DrawPicture(picture);
+        });
     }
 
     private static SKBitmap Draw(SKPicture picture, int w, int h, float scale, float dx, float dy)

@@ -18,9 +18,8 @@ public static class ProceduralArt
     /// <summary>Draws the named generator's picture for a seed; throws <see cref="InvalidDataException"/> for an unknown generator.</summary>
     public static RgbaImage Render(string generator, int seed)
     {
-        var info = new SKImageInfo(Canvas.SIZE, Canvas.SIZE, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        if (!Generators.ContainsKey(generator)) throw new InvalidDataException($"unknown generator: {generator}");
+        return SkiaImages.DrawInto(Canvas.SIZE, Canvas.SIZE, canvas =>
         {
             canvas.Clear(SKColors.White);
             var rng = new Random(seed * 7919 + generator.Length);
@@ -30,11 +29,8 @@ public static class ProceduralArt
                 case "tiling": TilingArt.Draw(canvas, rng); break;
                 case "stained-glass": StainedGlassArt.Draw(canvas, rng); break;
                 case "landscape": LandscapeArt.Draw(canvas, rng); break;
-                default: throw new InvalidDataException($"unknown generator: {generator}");
             }
-            canvas.Flush();
-        }
-        return SkiaImages.FromBitmap(bitmap);
+        });
     }
 
     /// <summary>Draws the path built so far.</summary>

@@ -12,9 +12,11 @@ public static class TilingArt
         int kind = rng.Next(3);
         float cell = 150 + rng.Next(4) * 30;
         int n = (int)(Canvas.SIZE / cell) + 3;
+        // Triangles advance half a cell per column and hexagons three quarters: more columns to cover the canvas.
+        int columns = kind == 1 ? 2 * n + 2 : kind == 0 ? n * 4 / 3 + 2 : n;
         for (int j = -1; j < n; j++)
         {
-            for (int i = -1; i < n; i++)
+            for (int i = -1; i < columns; i++)
             {
                 using var path = new SKPathBuilder();
                 int colour;
@@ -32,7 +34,7 @@ public static class TilingArt
                 }
                 else if (kind == 1)
                 {
-                    float h = cell * 0.866f, x0 = i * cell / 2, y0 = j * h;
+                    float h = MathF.Round(cell * 0.866f), x0 = i * cell / 2, y0 = j * h;
                     bool up = (i + j) % 2 == 0;
                     if (up) { path.MoveTo(x0, y0 + h); path.LineTo(x0 + cell / 2, y0); path.LineTo(x0 + cell, y0 + h); }
                     else { path.MoveTo(x0, y0); path.LineTo(x0 + cell, y0); path.LineTo(x0 + cell / 2, y0 + h); }

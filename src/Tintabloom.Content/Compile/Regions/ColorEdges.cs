@@ -16,10 +16,14 @@ public static class ColorEdges
     {
         int n = size * size;
         // 1. Quantise the fill pixels; walls and transparent pixels take no part.
-        var masked = new uint[n];
-        for (int i = 0; i < n; i++) masked[i] = walls[i] || !opaque[i] ? 0u : flat[i] | 0xFF000000u;
-        var (index, centres) = LabQuantizer.Quantize(masked, 24, seed, iterations: 8);
-        index = Majority(Majority(index, size), size);
+        var skip = CanvasPool.Rent<bool>(n);
+        for (int i = 0; i < n; i++) skip[i] = walls[i] || !opaque[i];
+        var (index, centres) = LabQuantizer.Quantize(flat, 24, seed, iterations: 8, skip);
+        CanvasPool.Return(skip);
+        var spare = CanvasPool.Rent<int>(n);
+        Majority(index, spare, size);
+        Majority(spare, index, size);
+        CanvasPool.Return(spare);
 
         // 2. Which pairs of colours are far enough apart to need a line.
         int k = centres.Count;
@@ -29,7 +33,7 @@ public static class ColorEdges
                 far[a * k + b] = centres[a].DistanceTo(centres[b]) >= MIN_DELTA;
 
         // 3. Wall the right or lower pixel of every such pair.
-        var extra = new bool[n];
+        var extra = CanvasPool.Rent<bool>(n);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
@@ -46,13 +50,14 @@ public static class ColorEdges
                 }
             }
         }
+        CanvasPool.Return(index);
         return extra;
     }
 
-    /// <summary>3 x 3 majority filter on colour indices (negative indices stay and do not vote).</summary>
-    public static int[] Majority(int[] index, int size)
+    /// <summary>3 x 3 majority filter on colour indices into <paramref name="result"/> (negative indices stay and do not vote).</summary>
+    public static void Majority(int[] index, int[] result, int size)
     {
-        var result = (int[])index.Clone();
+        Array.Copy(index, result, index.Length);
         Span<int> votes = stackalloc int[9];
         for (int y = 1; y < size - 1; y++)
         {
@@ -75,6 +80,5 @@ public static class ColorEdges
                 if (bestCount >= 5) result[i] = best;
             }
         }
-        return result;
     }
 }

@@ -9,11 +9,11 @@ public static class DistanceField
     /// <summary>Units per pixel of the returned distances.</summary>
     public const int UNIT = 3;
 
-    /// <summary>Computes the field; unlabelled pixels (label &lt; 0) get 0.</summary>
-    public static int[] Compute(int[] labels, int size)
+    /// <summary>Computes the field; unlabelled pixels (label &lt; 0) get 0. Distances fit 16 bits on the canvas.</summary>
+    public static ushort[] Compute(int[] labels, int size)
     {
-        var d = new int[labels.Length];
-        const int INF = int.MaxValue / 4;
+        var d = CanvasPool.Rent<ushort>(labels.Length);
+        const int INF = ushort.MaxValue - 8;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
@@ -22,7 +22,7 @@ public static class DistanceField
                 if (l < 0) { d[i] = 0; continue; }
                 bool edge = x == 0 || y == 0 || x == size - 1 || y == size - 1
                     || labels[i - 1] != l || labels[i + 1] != l || labels[i - size] != l || labels[i + size] != l;
-                d[i] = edge ? UNIT : INF;
+                d[i] = (ushort)(edge ? UNIT : INF);
             }
         }
         for (int y = 1; y < size; y++)
@@ -36,7 +36,7 @@ public static class DistanceField
                 if (labels[i - size] == l) v = Math.Min(v, d[i - size] + 3);
                 if (labels[i - size - 1] == l) v = Math.Min(v, d[i - size - 1] + 4);
                 if (labels[i - size + 1] == l) v = Math.Min(v, d[i - size + 1] + 4);
-                d[i] = v;
+                d[i] = (ushort)v;
             }
         }
         for (int y = size - 2; y >= 0; y--)
@@ -50,7 +50,7 @@ public static class DistanceField
                 if (labels[i + size] == l) v = Math.Min(v, d[i + size] + 3);
                 if (labels[i + size + 1] == l) v = Math.Min(v, d[i + size + 1] + 4);
                 if (labels[i + size - 1] == l) v = Math.Min(v, d[i + size - 1] + 4);
-                d[i] = v;
+                d[i] = (ushort)v;
             }
         }
         return d;

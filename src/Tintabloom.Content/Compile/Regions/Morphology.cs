@@ -6,8 +6,8 @@ public static class Morphology
     /// <summary>Square dilation by <paramref name="radius"/> pixels (separable max filter).</summary>
     public static bool[] Dilate(ReadOnlySpan<bool> mask, int size, int radius)
     {
-        var tmp = new bool[mask.Length];
-        var result = new bool[mask.Length];
+        var tmp = CanvasPool.Rent<bool>(mask.Length);
+        var result = CanvasPool.Rent<bool>(mask.Length);
         for (int y = 0; y < size; y++)
         {
             int row = y * size, last = -1_000_000;
@@ -39,6 +39,7 @@ public static class Morphology
                 if (last - y <= radius) result[y * size + x] = true;
             }
         }
+        CanvasPool.Return(tmp);
         return result;
     }
 }

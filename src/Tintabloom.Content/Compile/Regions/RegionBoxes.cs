@@ -17,7 +17,7 @@ public static class RegionBoxes
     /// box centred on the pole of inaccessibility that stays inside the bounding box (a C or L shape gets a
     /// box around its thickest part, so the centre is inside and the number sits where there is room).
     /// </summary>
-    public static LabelBox Choose(RegionInfo r, int[] labels, int[] distance, int size)
+    public static LabelBox Choose(RegionInfo r, int[] labels, ushort[] distance, int size)
     {
         int w = r.MaxX - r.MinX + 1, h = r.MaxY - r.MinY + 1;
         bool valid = r.Area >= MIN_LABEL_AREA && r.PoleDistance >= MIN_LABEL_DISTANCE;
@@ -34,21 +34,20 @@ public static class RegionBoxes
     /// <summary>
     /// Measures regions, chooses their boxes and checks each with the game's own wall fill from the box
     /// centre. Pixels that fill does not reach become walls (labels -1) and the round repeats, so in the
-    /// result every region is exactly the pixel set its fill yields.
+    /// result every region is exactly the pixel set its fill yields. Returns the distance field of the final labels too.
     /// </summary>
-    public static (RegionInfo[] infos, LabelBox[] boxes) Settle(int[] labels, int count, bool[] walls, int size)
+    public static (RegionInfo[] infos, LabelBox[] boxes, ushort[] distance) Settle(int[] labels, int count, bool[] walls, int size, ushort[]? distanceOfLabels = null)
     {
         var fill = new WallFill();
         for (int round = 0; ; round++)
         {
-            var distance = DistanceField.Compute(labels, size);
+            var distance = round == 0 && distanceOfLabels != null ? distanceOfLabels : DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
             var boxes = new LabelBox[count];
             for (int l = 0; l < count; l++) boxes[l] = Choose(infos[l], labels, distance, size);
 
             var grid = WallGrid.FromTopDownMask(walls);
-            var stamp = new int[labels.Length];
-            Array.Fill(stamp, -1);
+            var stamp = CanvasPool.Rent<bool>(labels.Length);
             for (int l = 0; l < count; l++)
             {
                 if (infos[l].Area == 0) continue;
@@ -59,23 +58,25 @@ public static class RegionBoxes
                     for (int x = run.Min; x <= run.Max; x++)
                     {
                         int i = y * size + x;
-                        if (labels[i] != l || stamp[i] != -1)
+                        if (labels[i] != l || stamp[i])
                             throw new InvalidOperationException($"region {l} fill reaches outside its area at ({x}, {y})");
-                        stamp[i] = l;
+                        stamp[i] = true;
                     }
                 }
             }
             int missed = 0;
             for (int i = 0; i < labels.Length; i++)
             {
-                if (labels[i] >= 0 && stamp[i] != labels[i])
+                if (labels[i] >= 0 && !stamp[i])
                 {
                     labels[i] = -1;
                     walls[i] = true;
                     missed++;
                 }
             }
-            if (missed == 0) return (infos, boxes);
+            CanvasPool.Return(stamp);
+            if (missed == 0) return (infos, boxes, distance);
+            CanvasPool.Return(distance);
             if (round >= 4) throw new InvalidOperationException("region fills do not settle");
         }
     }

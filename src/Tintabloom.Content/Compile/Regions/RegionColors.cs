@@ -4,9 +4,10 @@ namespace Tintabloom.Content.Compile.Regions;
 public static class RegionColors
 {
     /// <summary>Mean colour of the most common 5-bit colour bin among each region's inner pixels.</summary>
-    public static (int r, int g, int b)[] Dominant(uint[] flat, int[] labels, int count, int size)
+    public static (int r, int g, int b)[] Dominant(uint[] flat, int[] labels, int count, int size, ushort[]? distanceOfLabels = null)
     {
-        var distance = DistanceField.Compute(labels, size);
+        var distance = distanceOfLabels ?? DistanceField.Compute(labels, size);
+        bool ownDistance = distanceOfLabels == null;
         var histograms = new Dictionary<int, int>[count];
         for (int l = 0; l < count; l++) histograms[l] = new Dictionary<int, int>();
         // Inner pixels first; a region too thin to have any falls back to all its pixels.
@@ -43,6 +44,7 @@ public static class RegionColors
             sums[l * 4 + 2] += p >> 16 & 255;
             sums[l * 4 + 3]++;
         }
+        if (ownDistance) CanvasPool.Return(distance);
         var result = new (int, int, int)[count];
         for (int l = 0; l < count; l++)
         {

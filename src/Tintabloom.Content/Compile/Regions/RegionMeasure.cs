@@ -4,7 +4,7 @@ namespace Tintabloom.Content.Compile.Regions;
 public static class RegionMeasure
 {
     /// <summary>Measures all labels 0..count-1 with the given distance field.</summary>
-    public static RegionInfo[] Measure(int[] labels, int count, int[] distance, int size)
+    public static RegionInfo[] Measure(int[] labels, int count, ushort[] distance, int size)
     {
         var info = new RegionInfo[count];
         var best = new int[count];

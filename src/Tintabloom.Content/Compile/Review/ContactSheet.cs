@@ -15,7 +15,7 @@ public static class ContactSheet
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.White);
-            using var font = new SKFont(SKTypeface.Default, 12);
+            using var font = new SKFont(ReviewFont.Typeface, 12);
             using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
             for (int i = 0; i < items.Count; i++)
             {

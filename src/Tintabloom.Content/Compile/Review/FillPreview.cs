@@ -54,10 +54,12 @@ public static class FillPreview
         }
         for (int i = 0; i < canvas.Pixels.Length; i++) canvas.Pixels[i] = PictureImages.Over(line.Pixels[i], canvas.Pixels[i]);
 
-        using var bitmap = SkiaImages.ToBitmap(canvas);
+        // Every pixel is opaque here, so the buffer is valid premultiplied and Skia can draw on it.
+        using var bitmap = new SKBitmap(new SKImageInfo(Canvas.SIZE, Canvas.SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(canvas.Pixels.AsSpan()).CopyTo(bitmap.GetPixelSpan());
         using (var draw = new SKCanvas(bitmap))
         {
-            using var font = new SKFont(SKTypeface.Default, 22);
+            using var font = new SKFont(ReviewFont.Typeface, 30);
             using var ink = new SKPaint { Color = new SKColor(90, 90, 100), IsAntialias = true };
             foreach (var (r, number) in unfilled)
                 if (r.valid)

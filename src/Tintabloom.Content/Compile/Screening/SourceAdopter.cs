@@ -44,7 +44,7 @@ public static class SourceAdopter
         sb.AppendLine();
         sb.AppendLine("The drawings in this folder come from the Open Clip Art Library as packaged by Debian (`openclipart-svg`).");
         sb.AppendLine("Each was dedicated to the public domain by its author (Creative Commons Public Domain Dedication).");
-        sb.AppendLine("Title and author are as given in each drawing's embedded metadata.");
+        sb.AppendLine("Authors are as given in each drawing's embedded metadata; titles are the catalogue's display titles.");
         sb.AppendLine();
         sb.AppendLine("| Id | File | Title | Author |");
         sb.AppendLine("|---|---|---|---|");

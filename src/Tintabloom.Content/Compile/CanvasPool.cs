@@ -1,0 +1,36 @@
+using System.Collections.Concurrent;
+
+namespace Tintabloom.Content.Compile;
+
+/// <summary>
+/// Reuses canvas-sized work arrays between pictures. A compile touches dozens of 4M-element arrays; pooling
+/// them keeps a parallel build's memory near the working set instead of the garbage rate.
+/// Only arrays of exactly <see cref="Canvas.AREA"/> elements are pooled; rented arrays are cleared.
+/// </summary>
+public static class CanvasPool
+{
+    private const int MAX_POOLED = 48;
+
+    private static class Bag<T>
+    {
+        public static readonly ConcurrentBag<T[]> Items = new();
+    }
+
+    /// <summary>A cleared array of the given length (pooled when it is canvas-sized).</summary>
+    public static T[] Rent<T>(int length = Canvas.AREA)
+    {
+        if (length == Canvas.AREA && Bag<T>.Items.TryTake(out var a))
+        {
+            Array.Clear(a);
+            return a;
+        }
+        return new T[length];
+    }
+
+    /// <summary>Hands an array back once nothing uses it any more; null and other sizes are ignored.</summary>
+    public static void Return<T>(T[]? array)
+    {
+        if (array == null || array.Length != Canvas.AREA || Bag<T>.Items.Count >= MAX_POOLED) return;
+        Bag<T>.Items.Add(array);
+    }
+}
