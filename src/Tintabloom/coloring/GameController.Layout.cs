@@ -149,7 +149,7 @@ public sealed partial class GameController
     private void BuildFinishPanel()
     {
         finishControlPanel = new Node { Name = "finishControlPanel", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Active = false, Group = new CanvasGroup() };
-        anchorObject = new Node { Name = "anchorObject", Anchor = Anchors.Bottom, AnchoredPosition = new Vector2(0, -180), Size = Vector2.Zero };
+        anchorObject = new Node { Name = "anchorObject", Anchor = Anchors.Bottom, AnchoredPosition = new Vector2(0, -150), Size = Vector2.Zero };
         pnlMessage = new FadePanel { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(900, 90) };
         pnlMessage.HidePanel();
         pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 64, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = Theme.TextPrimary });

@@ -42,8 +42,9 @@ public sealed class UINumberController : Button
         Size = new Vector2(BUTTON_SIZE, BUTTON_SIZE + 44);
         Color = Color.clear;
         PressedScale = 0.94f;
-        var track = new Image { Shape = ShapeKind.Ring, Size = new Vector2(CIRCLE_SIZE + 18, CIRCLE_SIZE + 18), AnchoredPosition = new Vector2(0, -22), RingThickness = 5, Color = new Color(0.9f, 0.91f, 0.93f), RaycastTarget = false };
-        progressRing = new Image { Shape = ShapeKind.Ring, Size = track.Size, AnchoredPosition = track.AnchoredPosition, RingThickness = 5, Fill = FillMethod.Radial360, FillAmount = 0, Color = new Color(0.42f, 0.77f, 0.45f), RaycastTarget = false };
+        var ringSize = new Vector2(CIRCLE_SIZE + 18, CIRCLE_SIZE + 18);
+        var track = new Image { Shape = ShapeKind.Ring, Size = ringSize, AnchoredPosition = new Vector2(0, -22), RingThickness = 5, Color = new Color(0.9f, 0.91f, 0.93f), RaycastTarget = false };
+        progressRing = new Image { Shape = ShapeKind.Ring, Size = ringSize, AnchoredPosition = track.AnchoredPosition, RingThickness = 5, Fill = FillMethod.Radial360, FillAmount = 0, Color = new Color(0.42f, 0.77f, 0.45f), RaycastTarget = false };
         backgruond = new Image { Shape = ShapeKind.Ring, Size = new Vector2(CIRCLE_SIZE + 34, CIRCLE_SIZE + 34), AnchoredPosition = track.AnchoredPosition, RingThickness = 7, RaycastTarget = false, Active = false };
         foreground = new Image { Shape = ShapeKind.Circle, Size = new Vector2(CIRCLE_SIZE, CIRCLE_SIZE), AnchoredPosition = track.AnchoredPosition, ShadowColor = new Color(0, 0, 0, 0.18f), ShadowBlur = 8, ShadowOffset = new Vector2(0, 3), RaycastTarget = false };
         text = new Text { Size = new Vector2(CIRCLE_SIZE, CIRCLE_SIZE), AnchoredPosition = track.AnchoredPosition, FontSize = 46, Align = HorizontalAlign.Center, Wrap = false };
