@@ -134,7 +134,8 @@ public sealed partial class GameController
         {
             if (gamePlaying) OnButtonBackClicked();
             else if (finishPanelShown) OnButtonNextClicked();
-            else if (!loadFinished) OnButtonBackFromErrorClicked();
+            // Only once a load has failed: leaving mid-load would leave its worker painting behind.
+            else if (btnErrorBack.Active) OnButtonBackFromErrorClicked();
         }
     }
 

@@ -73,6 +73,7 @@ public sealed partial class GameController
     private void RetryLoad()
     {
         btnErrorBack.Active = false;
+        lastLoadError = null;
         if (currentGameData == null) return;
         _ = Run(AsyncLoadGameData, nameof(AsyncLoadGameData));
     }
