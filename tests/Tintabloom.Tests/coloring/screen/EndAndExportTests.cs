@@ -53,6 +53,21 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
     }
 
     [Fact]
+    public void A_save_after_an_offline_start_leaves_the_local_achievements_alone()
+    {
+        using var s = Finished(1);
+        var local = s.PathOf(GlobalData.ACHIEVEMENT_FILE);
+        File.WriteAllText(local, "{\"achievements\":[{\"Kind\":7,\"Progress\":41}]}");
+        GlobalData.achievementDataList = new AchievementDataList(); // nothing came from the server
+
+        s.Screen.OnButtonSaveClicked();
+        Assert.True(s.StepUntil(() => Toasts().Length > 0));
+
+        Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
+        Assert.Equal("{\"achievements\":[{\"Kind\":7,\"Progress\":41}]}", File.ReadAllText(local));
+    }
+
+    [Fact]
     public void A_save_that_cannot_write_reports_an_error_and_counts_nothing()
     {
         using var s = Finished(1);
