@@ -25,6 +25,9 @@ public sealed partial class GameController
     {
         Root.Scaler.ReferenceWidth = 1080;
         Root.Scaler.ReferenceHeight = 1920;
+        // Between width and height, so that a wide window keeps room for the picture between the bars.
+        Root.Scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScaleController.Attach(this);
         Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Surface, RaycastTarget = false });
 
         // The picture: paper, colours, highlight and line art move together; the labels follow on their own layer.
@@ -152,7 +155,11 @@ public sealed partial class GameController
         anchorObject = new Node { Name = "anchorObject", Anchor = Anchors.Bottom, AnchoredPosition = new Vector2(0, -150), Size = Vector2.Zero };
         pnlMessage = new FadePanel { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(900, 90) };
         pnlMessage.HidePanel();
-        pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 64, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = Theme.TextPrimary });
+        var messageCard = Theme.MakeCard(45);
+        messageCard.Anchor = Anchors.Center;
+        messageCard.Size = new Vector2(420, 96);
+        pnlMessage.Children.Add(messageCard);
+        pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 60, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = Theme.TextPrimary });
         buttonInstagram = new FunctionButton("replay", "Replay");
         buttonShare = new FunctionButton("share", "Share");
         buttonNext = new FunctionButton("arrow_forward", "Next");
