@@ -168,11 +168,25 @@ public sealed class ListColorController : ScrollRect
         FitContent();
     }
 
+    private float rowWidth;
+
     private void FitContent()
     {
         int n = row.Children.Count(c => !c.IsDestroyed);
-        float width = n == 0 ? 0 : EDGE * 2 + n * UINumberController.BUTTON_SIZE + (n - 1) * SPACING;
-        if (row.Enabled || width > Content.SizeDelta.X) Content.SizeDelta = new Vector2(width, 0);
+        rowWidth = n == 0 ? 0 : n * UINumberController.BUTTON_SIZE + (n - 1) * SPACING;
+        float width = rowWidth + EDGE * 2;
+        if (row.Enabled || width > Content.SizeDelta.X) Content.SizeDelta = new Vector2(Math.Max(width, Rect.Width), 0);
+    }
+
+    /// <summary>A row narrower than the view is centred in it.</summary>
+    protected override void OnLayout()
+    {
+        base.OnLayout();
+        if (!row.Enabled) return;
+        float pad = Math.Max(EDGE, (Rect.Width - rowWidth) / 2);
+        row.Padding = new Padding(pad, 0, pad, 0);
+        float width = Math.Max(rowWidth + pad * 2, Rect.Width);
+        if (Content.SizeDelta.X != width) Content.SizeDelta = new Vector2(width, 0);
     }
 
     private static bool GameHostAvailable => Engine.Hosting.GameHost.CurrentOrNull != null;
