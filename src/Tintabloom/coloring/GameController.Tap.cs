@@ -19,7 +19,8 @@ public sealed partial class GameController
     /// <summary>The canvas pixel (texture coordinates) under a window point, rounded half to even.</summary>
     public Point ScreenToCanvasPixel(Vector2 screen)
     {
-        var local = hintLayer.ScreenToLocal(screen);
+        // The zoom view and its layers share one transform; the view is laid out even while a layer is off.
+        var local = uiZoomImage.ScreenToLocal(screen);
         return new Point((int)MathF.Round(local.X + DEFAULT_HALF_IMAGE_SIZE, MidpointRounding.ToEven),
             (int)MathF.Round(-local.Y + DEFAULT_HALF_IMAGE_SIZE, MidpointRounding.ToEven));
     }

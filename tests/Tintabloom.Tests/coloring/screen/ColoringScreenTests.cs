@@ -86,6 +86,21 @@ public sealed class ColoringScreenTests(ScreenFixture fixture) : IClassFixture<S
     }
 
     [Fact]
+    public void With_auto_switch_off_completing_a_colour_leaves_nothing_selected()
+    {
+        using var s = new ColoringSession(fixture);
+        Tintabloom.Shell.SettingsController.instance!.autoSwitch = false;
+        var screen = s.Open(fixture.Record(1));
+
+        s.TapRegion(10);
+        s.TapRegion(13);
+        s.Host.StepSeconds(0.5);
+
+        Assert.Null(screen.currentSelectedColor);
+        Assert.DoesNotContain(screen.listColorController.items, b => b.isSelected);
+    }
+
+    [Fact]
     public void A_colour_without_regions_counts_as_complete_and_gets_no_button()
     {
         using var s = new ColoringSession(fixture);
