@@ -2,7 +2,6 @@ using System.Globalization;
 using Tintabloom.Coloring;
 using Tintabloom.Content.Catalogue;
 using Tintabloom.Content.Commands;
-using ContentCommands = Tintabloom.Content.Commands.ContentCommands;
 using Tintabloom.Content.Compile;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
