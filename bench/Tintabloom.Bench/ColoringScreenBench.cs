@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Tintabloom.Coloring;
 using Tintabloom.Content.Server;
@@ -21,14 +20,6 @@ namespace Tintabloom.Bench;
 public static class ColoringScreenBench
 {
     private const int SIZE = 2048, CELL = 37;
-
-    [ModuleInitializer]
-    internal static void RunWhenAsked()
-    {
-        if (!Environment.GetCommandLineArgs().Contains("coloring")) return;
-        Run();
-        Environment.Exit(0);
-    }
 
     private sealed class Stand : Engine.Core.Screen { }
 

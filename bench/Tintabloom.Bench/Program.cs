@@ -25,6 +25,12 @@ if (args.Length == 4 && args[0] == "--profile")
     Profile.Run(args);
     return;
 }
+if (args.Contains("coloring"))
+{
+    // Screen-level timings on the headless host: picture open, label frames, tap to upload.
+    ColoringScreenBench.Run();
+    return;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run();
@@ -35,4 +41,5 @@ string? filter = args.FirstOrDefault(a => !a.StartsWith("--"));
 var summaries = new List<Summary>();
 if (filter is null or "fill") summaries.Add(BenchmarkRunner.Run<FillBenchmarks>(config));
 if (filter is null or "build") summaries.Add(BenchmarkRunner.Run<BuildBenchmarks>(config));
+if (filter is null or "compose") summaries.Add(BenchmarkRunner.Run<CompositionBench>(config));
 Console.WriteLine(ResultTable.Format(summaries));
