@@ -71,27 +71,8 @@ public sealed class FadePanel : Node
             fadeFrameCount = FrameSteps.CountFor(fadeDuration, time.UnscaledDeltaTime);
             fadeSpeed = 1f / fadeFrameCount;
         }
-        var g = Group!;
-        if (requestFadeIn)
-        {
-            g.Alpha += fadeSpeed;
-            if (g.Alpha >= 1f - 1e-4f)
-            {
-                g.Alpha = 1;
-                requestFadeIn = false;
-                SetInput(true);
-            }
-        }
-        else if (requestFadeOut)
-        {
-            g.Alpha -= fadeSpeed;
-            if (g.Alpha <= 1e-4f)
-            {
-                g.Alpha = 0;
-                requestFadeOut = false;
-                SetInput(false);
-            }
-        }
+        int arrived = FrameSteps.Advance(Group!, ref requestFadeIn, ref requestFadeOut, fadeSpeed);
+        if (arrived != 0) SetInput(arrived > 0);
     }
 
     private void SetInput(bool on)

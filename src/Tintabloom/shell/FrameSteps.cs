@@ -19,4 +19,27 @@ public static class FrameSteps
         double frames = Math.Ceiling(duration / (double)frameSeconds - 1e-4);
         return (int)Math.Clamp(frames, 1, MAX_FRAMES);
     }
+
+    /// <summary>Moves a fade one frame on: +1 when a fade in reached full opacity this frame, -1 when a fade
+    /// out reached zero, 0 otherwise. A fade in wins over a fade out; each request ends when it arrives.</summary>
+    public static int Advance(Engine.UI.CanvasGroup group, ref bool fadeIn, ref bool fadeOut, float step)
+    {
+        if (fadeIn)
+        {
+            group.Alpha += step;
+            if (group.Alpha < 1f - 1e-4f) return 0;
+            group.Alpha = 1;
+            fadeIn = false;
+            return 1;
+        }
+        if (fadeOut)
+        {
+            group.Alpha -= step;
+            if (group.Alpha > 1e-4f) return 0;
+            group.Alpha = 0;
+            fadeOut = false;
+            return -1;
+        }
+        return 0;
+    }
 }

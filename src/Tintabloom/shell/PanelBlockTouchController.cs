@@ -80,26 +80,7 @@ public sealed class PanelBlockTouchController : Image
             fadeFrameCount = FrameSteps.CountFor(fadeDuration, time.UnscaledDeltaTime);
             fadeSpeed = 1f / fadeFrameCount;
         }
-        var g = Group!;
-        if (requestFadeIn)
-        {
-            g.Alpha += fadeSpeed;
-            if (g.Alpha >= 1f - 1e-4f)
-            {
-                g.Alpha = 1;
-                requestFadeIn = false;
-            }
-        }
-        else if (requestFadeOut)
-        {
-            g.Alpha -= fadeSpeed;
-            if (g.Alpha <= 1e-4f)
-            {
-                g.Alpha = 0;
-                requestFadeOut = false;
-                SetBlocking(false);
-            }
-        }
+        if (FrameSteps.Advance(Group!, ref requestFadeIn, ref requestFadeOut, fadeSpeed) < 0) SetBlocking(false);
     }
 
     /// <inheritdoc/>
