@@ -22,12 +22,7 @@ public sealed class DialogRateUseController : Image
     {
         Name = "rate us dialog";
         Active = false;
-        Shape = ShapeKind.RoundedRectangle;
-        CornerRadius = Theme.CARD_RADIUS + 8;
-        Color = Theme.Card;
-        ShadowColor = Theme.Shadow;
-        ShadowBlur = Theme.SHADOW_BLUR;
-        ShadowOffset = Theme.ShadowOffset;
+        Theme.StyleCard(this, Theme.DIALOG_RADIUS);
         SizeDelta = new Vector2(860, 760);
         var stars = new Node { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 72), SizeDelta = new Vector2(5 * 104, 104) };
         for (int i = 0; i < 5; i++)

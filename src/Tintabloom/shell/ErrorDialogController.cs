@@ -29,12 +29,7 @@ public sealed class ErrorDialogController : Image
     {
         Name = "error dialog";
         Active = false;
-        Shape = ShapeKind.RoundedRectangle;
-        CornerRadius = Theme.CARD_RADIUS + 8;
-        Color = Theme.Card;
-        ShadowColor = Theme.Shadow;
-        ShadowBlur = Theme.SHADOW_BLUR;
-        ShadowOffset = Theme.ShadowOffset;
+        Theme.StyleCard(this, Theme.DIALOG_RADIUS);
         SizeDelta = new Vector2(WIDTH, 600);
         icon = new Image
         {

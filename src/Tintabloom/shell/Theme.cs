@@ -81,15 +81,22 @@ public static class Theme
     public static readonly Vector2 ShadowOffset = new(0, 12);
 
     /// <summary>A white card with rounded corners and a soft shadow.</summary>
-    public static Image MakeCard(float radius = CARD_RADIUS) => new()
+    public static Image MakeCard(float radius = CARD_RADIUS) => StyleCard(new Image(), radius);
+
+    /// <summary>Dresses an image (a card or a dialog) as a white rounded card with the soft shadow.</summary>
+    public static T StyleCard<T>(T image, float radius = CARD_RADIUS) where T : Image
     {
-        Shape = ShapeKind.RoundedRectangle,
-        CornerRadius = radius,
-        Color = Card,
-        ShadowColor = Shadow,
-        ShadowBlur = SHADOW_BLUR,
-        ShadowOffset = ShadowOffset,
-    };
+        image.Shape = ShapeKind.RoundedRectangle;
+        image.CornerRadius = radius;
+        image.Color = Card;
+        image.ShadowColor = Shadow;
+        image.ShadowBlur = SHADOW_BLUR;
+        image.ShadowOffset = ShadowOffset;
+        return image;
+    }
+
+    /// <summary>Corner radius of dialogs, a little rounder than cards.</summary>
+    public const float DIALOG_RADIUS = CARD_RADIUS + 8;
 
     /// <summary>A text in the game font with the theme's colour.</summary>
     public static Text MakeText(string value, float size = BODY_SIZE, Color? color = null, HorizontalAlign align = HorizontalAlign.Left) => new()
