@@ -23,7 +23,7 @@ public static class RasterTracer
     {
         int size = image.Width, n = size * size;
         // 1. Quantise, then a majority filter against antialiasing specks.
-        var (index, centres) = LabQuantizer.Quantize(image.Pixels, maxColors, seed);
+        var (index, centres) = LabQuantizer.QuantizeToBytes(image.Pixels, maxColors, seed);
         var filtered = MajorityFilter(index, size);
         CanvasPool.Return(index);
         index = filtered;
@@ -33,7 +33,7 @@ public static class RasterTracer
         int minArea = MIN_REGION_AREA, count;
         for (int round = 0; ; round++)
         {
-            count = ComponentLabeler.LabelEqual(index, labels, size);
+            count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
             var distance = DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
             CanvasPool.Return(distance);
@@ -47,7 +47,7 @@ public static class RasterTracer
         }
 
         // 3. Final regions, boxes, origin image and line art.
-        count = ComponentLabeler.LabelEqual(index, labels, size);
+        count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
         var dist = DistanceField.Compute(labels, size);
         var measures = RegionMeasure.Measure(labels, count, dist, size);
         var regions = new List<TracedRegion>(count);
@@ -86,11 +86,11 @@ public static class RasterTracer
         return (traced, slotOfRegion, palette);
     }
 
-    private static int[] MajorityFilter(int[] index, int size)
+    private static byte[] MajorityFilter(byte[] index, int size)
     {
-        var result = CanvasPool.Rent<int>(index.Length);
+        var result = CanvasPool.Rent<byte>(index.Length);
         Array.Copy(index, result, index.Length);
-        Span<int> votes = stackalloc int[9];
+        Span<byte> votes = stackalloc byte[9];
         for (int y = 1; y < size - 1; y++)
         {
             for (int x = 1; x < size - 1; x++)
@@ -108,7 +108,7 @@ public static class RasterTracer
                     for (int b = 0; b < 9; b++) if (votes[b] == votes[a]) c++;
                     if (c > bestCount) { bestCount = c; best = votes[a]; }
                 }
-                if (bestCount >= 5) result[i] = best;
+                if (bestCount >= 5) result[i] = (byte)best;
             }
         }
         return result;

@@ -19,6 +19,23 @@ public static class ComponentLabeler
         fixed (int* k = keys) return Label(new EqualKeys(k), labels, size);
     }
 
+    /// <summary>Labels the components of equal byte keys; pixels with key <paramref name="none"/> get -1. Returns the number of components.</summary>
+    public static unsafe int LabelEqual(ReadOnlySpan<byte> keys, int[] labels, int size, byte none)
+    {
+        if (keys.Length < labels.Length) throw new ArgumentException("keys are fewer than the label map");
+        fixed (byte* k = keys) return Label(new EqualBytes(k, none), labels, size);
+    }
+
+    /// <summary>
+    /// Labels the components of equal colours of an RGBA image, ignoring the top bit of alpha; fully
+    /// transparent pixels get -1. Returns the number of components.
+    /// </summary>
+    public static unsafe int LabelEqualColors(ReadOnlySpan<uint> pixels, int[] labels, int size)
+    {
+        if (pixels.Length < labels.Length) throw new ArgumentException("pixels are fewer than the label map");
+        fixed (uint* p = pixels) return Label(new EqualColors(p), labels, size);
+    }
+
     private interface IPixelClass
     {
         bool Open(int i);
@@ -38,6 +55,20 @@ public static class ComponentLabeler
         public bool Open(int i) => keys[i] >= 0;
 
         public bool Same(int a, int b) => keys[a] == keys[b];
+    }
+
+    private readonly unsafe struct EqualBytes(byte* keys, byte none) : IPixelClass
+    {
+        public bool Open(int i) => keys[i] != none;
+
+        public bool Same(int a, int b) => keys[a] == keys[b];
+    }
+
+    private readonly unsafe struct EqualColors(uint* pixels) : IPixelClass
+    {
+        public bool Open(int i) => pixels[i] >> 24 != 0;
+
+        public bool Same(int a, int b) => ((pixels[a] ^ pixels[b]) & 0x7FFFFFFFu) == 0;
     }
 
     // Two passes with union-find: provisional labels in raster order, joined where rows touch, then
