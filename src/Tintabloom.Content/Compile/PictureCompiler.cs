@@ -61,9 +61,7 @@ public static class PictureCompiler
         if (source.Generator != null)
         {
             var art = ProceduralArt.Render(source.Generator, source.Seed);
-            var result = TraceRaster(art, source.Seed);
-            CanvasPool.Return(art.Pixels);
-            return result;
+            return TraceRaster(art, source.Seed);
         }
         if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");
         string path = Path.IsPathRooted(source.Source) ? source.Source : Path.Combine(sourcesRoot, source.Source);

@@ -18,7 +18,11 @@ public static class RasterTracer
     /// <summary>Above this many regions, the minimum area grows until the picture fits.</summary>
     public const int MAX_REGIONS = 700;
 
-    /// <summary>Traces an image of canvas size (top-down). Transparent pixels belong to no region.</summary>
+    /// <summary>
+    /// Traces an image of canvas size (top-down). Transparent pixels belong to no region. The image's pixel
+    /// array becomes the traced origin image (one canvas buffer less per picture), so the caller must not use
+    /// or pool it afterwards.
+    /// </summary>
     public static (TracedPicture traced, int[] slotOfRegion, List<PaletteColor> palette) Trace(RgbaImage image, int maxColors, int seed)
     {
         int size = image.Width, n = size * size;
@@ -67,13 +71,14 @@ public static class RasterTracer
             slotOfRegion[l] = slot;
         }
         CanvasPool.Return(dist);
-        var origin = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
+        // The source pixels are not read after quantising; they become the origin image.
+        var origin = image;
         var line = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         uint ink = RgbaImage.Pack(40, 38, 46);
         for (int i = 0; i < n; i++)
         {
             int l = labels[i];
-            if (l < 0) continue;
+            if (l < 0) { origin.Pixels[i] = 0; continue; }
             var p = palette[index[i]];
             origin.Pixels[i] = RgbaImage.Pack(p.R, p.G, p.B);
             int x = i % size;

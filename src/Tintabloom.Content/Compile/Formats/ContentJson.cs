@@ -65,18 +65,11 @@ public static class ContentJson
             int length = 0, n;
             while (true)
             {
-                if (length == buffer.Length)
-                {
-                    if (buffer.Length >= maxBytes)
-                    {
-                        // Full at the cap: only an empty rest of the stream is acceptable.
-                        if (gz.Read(new byte[1], 0, 1) > 0) throw new InvalidDataException("decompressed data exceeds " + maxBytes + " bytes");
-                        break;
-                    }
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes, buffer.Length * 2L));
-                }
+                // Growing to one byte past the cap is enough to see a stream that exceeds it.
+                if (length == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(Math.Min(maxBytes + 1L, Array.MaxLength), buffer.Length * 2L));
                 if ((n = gz.Read(buffer, length, buffer.Length - length)) <= 0) break;
                 length += n;
+                if (length > maxBytes) throw new InvalidDataException("decompressed data exceeds " + maxBytes + " bytes");
             }
             // A one-off huge file should not stay with the thread.
             inflateBuffer = buffer.Length <= 16 << 20 ? buffer : null;
