@@ -61,9 +61,7 @@ public static class PictureCompiler
         if (source.Generator != null)
         {
             var art = ProceduralArt.Render(source.Generator, source.Seed);
-            var result = TraceRaster(art, source.Seed);
-            CanvasPool.Return(art.Pixels);
-            return result;
+            return TraceRaster(art, source.Seed);
         }
         if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");
         string path = Path.IsPathRooted(source.Source) ? source.Source : Path.Combine(sourcesRoot, source.Source);
@@ -117,8 +115,7 @@ public static class PictureCompiler
         File.WriteAllBytes(Path.Combine(staging, names.Piece), ContentJson.Gzip(ContentJson.ToUtf8(model.Piece)));
         if (version == 1)
         {
-            var walls = WallGrid.FromTopDownMask(traced.Walls!);
-            File.WriteAllBytes(Path.Combine(staging, names.Map), ContentJson.Gzip(ContentJson.WallsToUtf8(walls), System.IO.Compression.CompressionLevel.Fastest));
+            ContentJson.WriteWallsGzip(traced.Walls!, Path.Combine(staging, names.Map));
         }
         else
         {
@@ -128,16 +125,16 @@ public static class PictureCompiler
                 int l = traced.Labels[i];
                 code.Pixels[i] = l >= 0 ? model.CodeOfLabel[l] : 0u;
             }
-            File.WriteAllBytes(Path.Combine(staging, names.Map), SkiaImages.EncodePng(code));
+            PngWriter.WriteFile(code, Path.Combine(staging, names.Map));
             CanvasPool.Return(code.Pixels);
-            File.WriteAllBytes(Path.Combine(staging, names.Origin!), SkiaImages.EncodePng(traced.Origin!));
+            PngWriter.WriteFile(traced.Origin!, Path.Combine(staging, names.Origin!));
         }
-        File.WriteAllBytes(Path.Combine(staging, names.Image), SkiaImages.EncodePng(traced.LineArt));
-        File.WriteAllBytes(Path.Combine(staging, names.Thumb), SkiaImages.EncodePng(PictureImages.Thumb(traced, model), 6));
+        PngWriter.WriteFile(traced.LineArt, Path.Combine(staging, names.Image));
+        PngWriter.WriteFile(PictureImages.Thumb(traced, model), Path.Combine(staging, names.Thumb), 6);
         if (finished)
         {
             var image = PictureImages.Finished(traced, model);
-            File.WriteAllBytes(Path.Combine(staging, names.Finished!), SkiaImages.EncodePng(image));
+            PngWriter.WriteFile(image, Path.Combine(staging, names.Finished!));
             CanvasPool.Return(image.Pixels);
         }
 

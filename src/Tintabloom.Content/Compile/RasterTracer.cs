@@ -18,12 +18,16 @@ public static class RasterTracer
     /// <summary>Above this many regions, the minimum area grows until the picture fits.</summary>
     public const int MAX_REGIONS = 700;
 
-    /// <summary>Traces an image of canvas size (top-down). Transparent pixels belong to no region.</summary>
+    /// <summary>
+    /// Traces an image of canvas size (top-down). Transparent pixels belong to no region. The image's pixel
+    /// array becomes the traced origin image (one canvas buffer less per picture), so the caller must not use
+    /// or pool it afterwards.
+    /// </summary>
     public static (TracedPicture traced, int[] slotOfRegion, List<PaletteColor> palette) Trace(RgbaImage image, int maxColors, int seed)
     {
         int size = image.Width, n = size * size;
         // 1. Quantise, then a majority filter against antialiasing specks.
-        var (index, centres) = LabQuantizer.Quantize(image.Pixels, maxColors, seed);
+        var (index, centres) = LabQuantizer.QuantizeToBytes(image.Pixels, maxColors, seed);
         var filtered = MajorityFilter(index, size);
         CanvasPool.Return(index);
         index = filtered;
@@ -33,7 +37,7 @@ public static class RasterTracer
         int minArea = MIN_REGION_AREA, count;
         for (int round = 0; ; round++)
         {
-            count = ComponentLabeler.LabelEqual(index, labels, size);
+            count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
             var distance = DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
             CanvasPool.Return(distance);
@@ -47,7 +51,7 @@ public static class RasterTracer
         }
 
         // 3. Final regions, boxes, origin image and line art.
-        count = ComponentLabeler.LabelEqual(index, labels, size);
+        count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
         var dist = DistanceField.Compute(labels, size);
         var measures = RegionMeasure.Measure(labels, count, dist, size);
         var regions = new List<TracedRegion>(count);
@@ -67,13 +71,14 @@ public static class RasterTracer
             slotOfRegion[l] = slot;
         }
         CanvasPool.Return(dist);
-        var origin = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
+        // The source pixels are not read after quantising; they become the origin image.
+        var origin = image;
         var line = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         uint ink = RgbaImage.Pack(40, 38, 46);
         for (int i = 0; i < n; i++)
         {
             int l = labels[i];
-            if (l < 0) continue;
+            if (l < 0) { origin.Pixels[i] = 0; continue; }
             var p = palette[index[i]];
             origin.Pixels[i] = RgbaImage.Pack(p.R, p.G, p.B);
             int x = i % size;
@@ -86,11 +91,11 @@ public static class RasterTracer
         return (traced, slotOfRegion, palette);
     }
 
-    private static int[] MajorityFilter(int[] index, int size)
+    private static byte[] MajorityFilter(byte[] index, int size)
     {
-        var result = CanvasPool.Rent<int>(index.Length);
+        var result = CanvasPool.Rent<byte>(index.Length);
         Array.Copy(index, result, index.Length);
-        Span<int> votes = stackalloc int[9];
+        Span<byte> votes = stackalloc byte[9];
         for (int y = 1; y < size - 1; y++)
         {
             for (int x = 1; x < size - 1; x++)
@@ -108,7 +113,7 @@ public static class RasterTracer
                     for (int b = 0; b < 9; b++) if (votes[b] == votes[a]) c++;
                     if (c > bestCount) { bestCount = c; best = votes[a]; }
                 }
-                if (bestCount >= 5) result[i] = best;
+                if (bestCount >= 5) result[i] = (byte)best;
             }
         }
         return result;

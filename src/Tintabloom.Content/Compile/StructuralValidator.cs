@@ -80,7 +80,7 @@ public sealed class StructuralValidator : IPictureValidator
     {
         string? error = CheckCodes(piece, 1);
         if (error != null) return error;
-        var grid = ContentJson.ReadWalls(ContentJson.Gunzip(Read(treeRoot, p.MapFile)));
+        var grid = ContentJson.ReadWalls(ContentJson.GunzipShared(Read(treeRoot, p.MapFile)));
         for (int row = 0; row < Canvas.SIZE; row++)
             if (!grid.HasRow(row)) return $"walls row {row} is missing";
 
@@ -130,24 +130,21 @@ public sealed class StructuralValidator : IPictureValidator
         if ((error = CheckImage(treeRoot, p.MapFile, "code image", out var code, decode: true)) != null) return error;
 
         // Each region is one 4-connected area of its exact code, and its label point lies in it.
-        var keys = CanvasPool.Rent<int>(Canvas.AREA);
         var labels = CanvasPool.Rent<int>(Canvas.AREA);
         try
         {
-            return CheckRegions(piece, code!, keys, labels);
+            return CheckRegions(piece, code!, labels);
         }
         finally
         {
-            CanvasPool.Return(keys);
             CanvasPool.Return(labels);
             CanvasPool.Return(code!.Pixels);
         }
     }
 
-    private static string? CheckRegions(PieceFileDto piece, RgbaImage code, int[] keys, int[] labels)
+    private static string? CheckRegions(PieceFileDto piece, RgbaImage code, int[] labels)
     {
-        for (int i = 0; i < keys.Length; i++) keys[i] = RgbaImage.A(code!.Pixels[i]) == 0 ? -1 : (int)(code.Pixels[i] & 0x7FFFFFFF);
-        int count = ComponentLabeler.LabelEqual(keys, labels, Canvas.SIZE);
+        int count = ComponentLabeler.LabelEqualColors(code.Pixels, labels, Canvas.SIZE);
         var componentsOfCode = new Dictionary<uint, int>();
         var seen = new bool[count];
         for (int i = 0; i < labels.Length; i++)

@@ -15,6 +15,7 @@ public sealed class WallFill
     private readonly Stack<Pending> stack = new();
     private readonly List<WallRun>?[] map = new List<WallRun>?[Canvas.SIZE];
     private readonly List<int> touched = new();
+    private readonly Stack<List<WallRun>> spare = new();
     private WallGrid walls = null!;
     private const int SIZE = Canvas.SIZE;
 
@@ -30,9 +31,20 @@ public sealed class WallFill
         while (stack.Count > 0)
             Scan(stack.Pop());
 
-        var result = new List<WallRun>();
+        int total = 0;
         foreach (int r in touched)
-            if (map[r] is { } list) result.AddRange(list);
+            if (map[r] is { } list) total += list.Count;
+        var result = new List<WallRun>(total);
+        // Row lists go back for the next fill: a settle round fills hundreds of regions.
+        foreach (int r in touched)
+        {
+            if (map[r] is not { } list) continue;
+            result.AddRange(list);
+            list.Clear();
+            spare.Push(list);
+            map[r] = null;
+        }
+        touched.Clear();
         return result;
     }
 
@@ -43,7 +55,8 @@ public sealed class WallFill
         int sx = x, ex = x;
         while (sx > 0 && !walls.IsWall(row, sx - 1)) sx--;
         while (ex < SIZE - 1 && !walls.IsWall(row, ex + 1)) ex++;
-        var list = new List<WallRun> { new(row, sx, ex) };
+        var list = spare.Count > 0 ? spare.Pop() : new List<WallRun>();
+        list.Add(new(row, sx, ex));
         if (row + 1 < SIZE) Discover(row + 1, sx, ex, UP);
         if (row - 1 >= 0) Discover(row - 1, sx, ex, DOWN);
         Put(row, list);
@@ -77,9 +90,9 @@ public sealed class WallFill
                 }
             }
         }
-        var list = existing ?? new List<WallRun>();
         bool created = existing == null;
         if (!walls.HasRow(row)) return;
+        var list = existing ?? (spare.Count > 0 ? spare.Pop() : new List<WallRun>());
 
         int sx = p.Start, ex = p.Start;
         if (p.Start == p.Min)

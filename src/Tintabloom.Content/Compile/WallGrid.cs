@@ -26,6 +26,13 @@ public sealed class WallGrid
         return g;
     }
 
+    /// <summary>Wraps rows by texture row (the grid keeps the arrays); null rows stay absent.</summary>
+    public static WallGrid FromLines(bool[]?[] rows)
+    {
+        if (rows.Length != Canvas.SIZE || rows.Any(r => r != null && r.Length != Canvas.SIZE)) throw new ArgumentException("rows must cover the canvas");
+        return new WallGrid(rows);
+    }
+
     /// <summary>Builds the grid from parsed rows; rows not given stay absent. Returns null with a reason when a row is out of range or repeated.</summary>
     public static WallGrid? FromRows(IEnumerable<(int row, IReadOnlyList<int> columns)> entries, out string? error)
     {

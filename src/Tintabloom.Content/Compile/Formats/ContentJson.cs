@@ -43,22 +43,37 @@ public static class ContentJson
     }
 
     /// <summary>Gunzips bytes with a size cap; throws <see cref="InvalidDataException"/> on a corrupt or oversized stream.</summary>
-    public static byte[] Gunzip(ReadOnlySpan<byte> data, int maxBytes = MAX_DECOMPRESSED_BYTES)
+    public static byte[] Gunzip(ReadOnlySpan<byte> data, int maxBytes = MAX_DECOMPRESSED_BYTES) =>
+        Gunzip(data.ToArray(), maxBytes);
+
+    /// <summary>Gunzips bytes with a size cap; throws <see cref="InvalidDataException"/> on a corrupt or oversized stream.</summary>
+    public static byte[] Gunzip(byte[] data, int maxBytes = MAX_DECOMPRESSED_BYTES) => GunzipShared(data, maxBytes).ToArray();
+
+    [ThreadStatic] private static byte[]? inflateBuffer;
+
+    /// <summary>
+    /// Gunzips into a buffer kept per thread (valid until the next call on the same thread), so reading a
+    /// large map makes no garbage. Same checks as <see cref="Gunzip(byte[], int)"/>.
+    /// </summary>
+    public static ReadOnlySpan<byte> GunzipShared(byte[] data, int maxBytes = MAX_DECOMPRESSED_BYTES)
     {
         try
         {
-            using var input = new MemoryStream(data.ToArray(), writable: false);
+            using var input = new MemoryStream(data, writable: false);
             using var gz = new GZipStream(input, CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+            var buffer = inflateBuffer ??= new byte[1 << 20];
+            int length = 0, n;
+            while (true)
             {
-                if (output.Length + n > maxBytes)
-                    throw new InvalidDataException("decompressed data exceeds " + maxBytes + " bytes");
-                output.Write(buffer, 0, n);
+                // Growing to one byte past the cap is enough to see a stream that exceeds it.
+                if (length == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(Math.Min(maxBytes + 1L, Array.MaxLength), buffer.Length * 2L));
+                if ((n = gz.Read(buffer, length, buffer.Length - length)) <= 0) break;
+                length += n;
+                if (length > maxBytes) throw new InvalidDataException("decompressed data exceeds " + maxBytes + " bytes");
             }
-            return output.ToArray();
+            // A one-off huge file should not stay with the thread.
+            inflateBuffer = buffer.Length <= 16 << 20 ? buffer : null;
+            return buffer.AsSpan(0, length);
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
         {
@@ -72,7 +87,8 @@ public static class ContentJson
     /// </summary>
     public static WallGrid ReadWalls(ReadOnlySpan<byte> utf8)
     {
-        var rows = new List<(int, IReadOnlyList<int>)>(Canvas.SIZE);
+        var rows = new bool[]?[Canvas.SIZE];
+        var columns = new List<int>();
         try
         {
             var reader = new Utf8JsonReader(utf8);
@@ -86,7 +102,7 @@ public static class ContentJson
                 while (Next(ref reader) == JsonTokenType.StartObject)
                 {
                     int row = int.MinValue;
-                    var columns = new List<int>();
+                    columns.Clear();
                     while (Next(ref reader) == JsonTokenType.PropertyName)
                     {
                         if (reader.ValueTextEquals("row")) { Expect(ref reader, JsonTokenType.Number); row = reader.GetInt32(); }
@@ -99,7 +115,15 @@ public static class ContentJson
                         else { reader.Read(); reader.Skip(); }
                     }
                     if (row == int.MinValue) throw new InvalidDataException("a walls entry has no row");
-                    rows.Add((row, columns));
+                    if (row < 0 || row >= Canvas.SIZE) throw new InvalidDataException($"wall row {row} is outside the canvas");
+                    if (rows[row] != null) throw new InvalidDataException($"wall row {row} occurs twice");
+                    var line = new bool[Canvas.SIZE];
+                    foreach (int c in columns)
+                    {
+                        if (c < 0 || c >= Canvas.SIZE) throw new InvalidDataException($"wall column {c} of row {row} is outside the canvas");
+                        line[c] = true;
+                    }
+                    rows[row] = line;
                 }
                 if (reader.TokenType != JsonTokenType.EndArray) throw new InvalidDataException("walls must be a list of objects");
             }
@@ -109,7 +133,7 @@ public static class ContentJson
         {
             throw new InvalidDataException("walls JSON of the wrong shape: " + e.Message, e);
         }
-        return WallGrid.FromRows(rows, out string? error) ?? throw new InvalidDataException(error);
+        return WallGrid.FromLines(rows);
     }
 
     private static JsonTokenType Next(ref Utf8JsonReader reader)
@@ -121,6 +145,55 @@ public static class ContentJson
     private static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
     {
         if (Next(ref reader) != type) throw new InvalidDataException($"walls JSON: expected {type}, found {reader.TokenType}");
+    }
+
+    [ThreadStatic] private static byte[]? wallsBuffer;
+
+    /// <summary>
+    /// Writes the gzipped walls document of a top-down wall mask straight into a file: the same text as
+    /// <see cref="WallsToUtf8"/> of its grid, without building the grid or the text in memory.
+    /// </summary>
+    public static void WriteWallsGzip(ReadOnlySpan<bool> topDownMask, string path, CompressionLevel level = CompressionLevel.Fastest)
+    {
+        if (topDownMask.Length != Canvas.AREA) throw new ArgumentException("the mask must cover the canvas");
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        using var gz = new GZipStream(file, level);
+        var buffer = wallsBuffer ??= new byte[1 << 16];
+        int pos = 0;
+        Put("{\"walls\":["u8);
+        for (int row = 0; row < Canvas.SIZE; row++)
+        {
+            if (row > 0) Put(","u8);
+            Put("{\"row\":"u8);
+            Number(row);
+            Put(",\"columns\":["u8);
+            bool first = true;
+            var line = topDownMask.Slice(Canvas.TextureRow(row) * Canvas.SIZE, Canvas.SIZE);
+            for (int x = line.IndexOf(true); x >= 0 && x < Canvas.SIZE; x++)
+            {
+                if (!line[x]) continue;
+                if (!first) Put(","u8);
+                Number(x);
+                first = false;
+            }
+            Put("]}"u8);
+        }
+        Put("]}"u8);
+        gz.Write(buffer, 0, pos);
+
+        void Put(ReadOnlySpan<byte> bytes)
+        {
+            if (pos + bytes.Length > buffer.Length) { gz.Write(buffer, 0, pos); pos = 0; }
+            bytes.CopyTo(buffer.AsSpan(pos));
+            pos += bytes.Length;
+        }
+
+        void Number(int value)
+        {
+            if (pos + 12 > buffer.Length) { gz.Write(buffer, 0, pos); pos = 0; }
+            value.TryFormat(buffer.AsSpan(pos), out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            pos += written;
+        }
     }
 
     /// <summary>Writes the walls JSON straight from wall flags: far faster than a serializer for millions of ints.</summary>

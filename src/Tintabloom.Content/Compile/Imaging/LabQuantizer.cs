@@ -10,16 +10,30 @@ public static class LabQuantizer
     /// </summary>
     public static (int[] indices, List<Lab> centres) Quantize(uint[] pixels, int k, int seed, int iterations = 10, bool[]? skip = null)
     {
+        var (bytes, centres) = QuantizeToBytes(pixels, k, seed, iterations, skip);
+        var indices = CanvasPool.Rent<int>(pixels.Length);
+        for (int i = 0; i < bytes.Length; i++) indices[i] = bytes[i] == NONE ? -1 : bytes[i];
+        CanvasPool.Return(bytes);
+        return (indices, centres);
+    }
+
+    /// <summary>Index of pixels that take no part, in <see cref="QuantizeToBytes"/>.</summary>
+    public const byte NONE = 255;
+
+    /// <summary>As <see cref="Quantize"/>, with one byte per pixel (<see cref="NONE"/> for transparent or skipped pixels); k is at most 255.</summary>
+    public static (byte[] indices, List<Lab> centres) QuantizeToBytes(uint[] pixels, int k, int seed, int iterations = 10, bool[]? skip = null)
+    {
+        if (k > NONE) throw new ArgumentOutOfRangeException(nameof(k), "at most 255 colours fit a byte index");
         bool Skip(int i) => RgbaImage.A(pixels[i]) < 128 || (skip != null && skip[i]);
         // 1. A deterministic sample on a regular stride.
         int stride = Math.Max(1, pixels.Length / 60_000);
         var sample = new List<Lab>();
         for (int i = 0; i < pixels.Length; i += stride)
             if (!Skip(i)) sample.Add(Lab.FromPixel(pixels[i]));
-        var indices = CanvasPool.Rent<int>(pixels.Length);
+        var indices = CanvasPool.Rent<byte>(pixels.Length);
         if (sample.Count == 0)
         {
-            Array.Fill(indices, -1);
+            Array.Fill(indices, NONE);
             return (indices, new List<Lab>());
         }
 
@@ -63,19 +77,19 @@ public static class LabQuantizer
         }
 
         // 4. Assign every pixel, caching by colour (flat art has few distinct colours).
-        var cache = new Dictionary<uint, int>();
+        var cache = new Dictionary<uint, byte>();
         uint lastKey = 0xFFFFFFFFu;
-        int lastIdx = -1;
+        byte lastIdx = NONE;
         for (int i = 0; i < pixels.Length; i++)
         {
             uint p = pixels[i];
-            if (Skip(i)) { indices[i] = -1; continue; }
+            if (Skip(i)) { indices[i] = NONE; continue; }
             uint key = p & 0x00FFFFFFu;
             if (key == lastKey) { indices[i] = lastIdx; continue; }
             lastKey = key;
-            if (!cache.TryGetValue(key, out int idx))
+            if (!cache.TryGetValue(key, out byte idx))
             {
-                idx = Nearest(centres, Lab.FromPixel(p));
+                idx = (byte)Nearest(centres, Lab.FromPixel(p));
                 cache[key] = idx;
             }
             lastIdx = idx;

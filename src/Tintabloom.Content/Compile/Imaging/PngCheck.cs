@@ -7,11 +7,13 @@ public static class PngCheck
 {
     private static readonly uint[] table = BuildTable();
 
-    private static uint Crc(ReadOnlySpan<byte> data)
+    private static uint Crc(ReadOnlySpan<byte> data) => Crc(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
+
+    /// <summary>Continues a running CRC-32 (not inverted) over more bytes.</summary>
+    internal static uint Crc(uint c, ReadOnlySpan<byte> data)
     {
-        uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return c;
     }
 
     private static uint[] BuildTable()

@@ -18,9 +18,9 @@ public static class ColorEdges
         // 1. Quantise the fill pixels; walls and transparent pixels take no part.
         var skip = CanvasPool.Rent<bool>(n);
         for (int i = 0; i < n; i++) skip[i] = walls[i] || !opaque[i];
-        var (index, centres) = LabQuantizer.Quantize(flat, 24, seed, iterations: 8, skip);
+        var (index, centres) = LabQuantizer.QuantizeToBytes(flat, 24, seed, iterations: 8, skip);
         CanvasPool.Return(skip);
-        var spare = CanvasPool.Rent<int>(n);
+        var spare = CanvasPool.Rent<byte>(n);
         Majority(index, spare, size);
         Majority(spare, index, size);
         CanvasPool.Return(spare);
@@ -39,14 +39,14 @@ public static class ColorEdges
             for (int x = 0; x < size; x++)
             {
                 int p = y * size + x, a = index[p];
-                if (a < 0 || extra[p]) continue;
+                if (a == LabQuantizer.NONE || extra[p]) continue;
                 if (x < size - 1) Mark(p + 1);
                 if (y < size - 1) Mark(p + size);
 
                 void Mark(int q)
                 {
                     int b = index[q];
-                    if (b >= 0 && b != a && !extra[q] && far[a * k + b]) extra[q] = true;
+                    if (b != LabQuantizer.NONE && b != a && !extra[q] && far[a * k + b]) extra[q] = true;
                 }
             }
         }
@@ -54,17 +54,18 @@ public static class ColorEdges
         return extra;
     }
 
-    /// <summary>3 x 3 majority filter on colour indices into <paramref name="result"/> (negative indices stay and do not vote).</summary>
-    public static void Majority(int[] index, int[] result, int size)
+    /// <summary>3 x 3 majority filter on colour indices into <paramref name="result"/> (<see cref="LabQuantizer.NONE"/> stays and does not vote).</summary>
+    public static void Majority(byte[] index, byte[] result, int size)
     {
+        const byte NONE = LabQuantizer.NONE;
         Array.Copy(index, result, index.Length);
-        Span<int> votes = stackalloc int[9];
+        Span<byte> votes = stackalloc byte[9];
         for (int y = 1; y < size - 1; y++)
         {
             for (int x = 1; x < size - 1; x++)
             {
                 int i = y * size + x, self = index[i];
-                if (self < 0 || (index[i - 1] == self && index[i + 1] == self && index[i - size] == self && index[i + size] == self)) continue;
+                if (self == NONE || (index[i - 1] == self && index[i + 1] == self && index[i - size] == self && index[i + size] == self)) continue;
                 int k = 0;
                 for (int dy = -1; dy <= 1; dy++)
                     for (int dx = -1; dx <= 1; dx++)
@@ -72,12 +73,12 @@ public static class ColorEdges
                 int best = self, bestCount = 0;
                 for (int a = 0; a < 9; a++)
                 {
-                    if (votes[a] < 0) continue;
+                    if (votes[a] == NONE) continue;
                     int c = 0;
                     for (int b = 0; b < 9; b++) if (votes[b] == votes[a]) c++;
                     if (c > bestCount) { bestCount = c; best = votes[a]; }
                 }
-                if (bestCount >= 5) result[i] = best;
+                if (bestCount >= 5) result[i] = (byte)best;
             }
         }
     }

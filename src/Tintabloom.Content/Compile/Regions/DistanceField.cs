@@ -10,49 +10,58 @@ public static class DistanceField
     public const int UNIT = 3;
 
     /// <summary>Computes the field; unlabelled pixels (label &lt; 0) get 0. Distances fit 16 bits on the canvas.</summary>
-    public static ushort[] Compute(int[] labels, int size)
+    public static unsafe ushort[] Compute(int[] labels, int size)
     {
-        var d = CanvasPool.Rent<ushort>(labels.Length);
+        var field = CanvasPool.Rent<ushort>(labels.Length);
+        if (labels.Length != size * size) throw new ArgumentException("labels do not cover the square canvas");
         const int INF = ushort.MaxValue - 8;
-        for (int y = 0; y < size; y++)
+        fixed (int* lab = labels)
+        fixed (ushort* d = field)
         {
-            for (int x = 0; x < size; x++)
+            for (int y = 0; y < size; y++)
             {
-                int i = y * size + x, l = labels[i];
-                if (l < 0) { d[i] = 0; continue; }
-                bool edge = x == 0 || y == 0 || x == size - 1 || y == size - 1
-                    || labels[i - 1] != l || labels[i + 1] != l || labels[i - size] != l || labels[i + size] != l;
-                d[i] = (ushort)(edge ? UNIT : INF);
+                int row = y * size;
+                bool edgeRow = y == 0 || y == size - 1;
+                for (int x = 0; x < size; x++)
+                {
+                    int i = row + x, l = lab[i];
+                    if (l < 0) { d[i] = 0; continue; }
+                    bool edge = edgeRow || x == 0 || x == size - 1
+                        || lab[i - 1] != l || lab[i + 1] != l || lab[i - size] != l || lab[i + size] != l;
+                    d[i] = (ushort)(edge ? UNIT : INF);
+                }
+            }
+            for (int y = 1; y < size; y++)
+            {
+                int row = y * size;
+                for (int x = 1; x < size - 1; x++)
+                {
+                    int i = row + x, l = lab[i];
+                    if (l < 0) continue;
+                    int v = d[i];
+                    if (lab[i - 1] == l) v = Math.Min(v, d[i - 1] + 3);
+                    if (lab[i - size] == l) v = Math.Min(v, d[i - size] + 3);
+                    if (lab[i - size - 1] == l) v = Math.Min(v, d[i - size - 1] + 4);
+                    if (lab[i - size + 1] == l) v = Math.Min(v, d[i - size + 1] + 4);
+                    d[i] = (ushort)v;
+                }
+            }
+            for (int y = size - 2; y >= 0; y--)
+            {
+                int row = y * size;
+                for (int x = size - 2; x >= 1; x--)
+                {
+                    int i = row + x, l = lab[i];
+                    if (l < 0) continue;
+                    int v = d[i];
+                    if (lab[i + 1] == l) v = Math.Min(v, d[i + 1] + 3);
+                    if (lab[i + size] == l) v = Math.Min(v, d[i + size] + 3);
+                    if (lab[i + size + 1] == l) v = Math.Min(v, d[i + size + 1] + 4);
+                    if (lab[i + size - 1] == l) v = Math.Min(v, d[i + size - 1] + 4);
+                    d[i] = (ushort)v;
+                }
             }
         }
-        for (int y = 1; y < size; y++)
-        {
-            for (int x = 1; x < size - 1; x++)
-            {
-                int i = y * size + x, l = labels[i];
-                if (l < 0) continue;
-                int v = d[i];
-                if (labels[i - 1] == l) v = Math.Min(v, d[i - 1] + 3);
-                if (labels[i - size] == l) v = Math.Min(v, d[i - size] + 3);
-                if (labels[i - size - 1] == l) v = Math.Min(v, d[i - size - 1] + 4);
-                if (labels[i - size + 1] == l) v = Math.Min(v, d[i - size + 1] + 4);
-                d[i] = (ushort)v;
-            }
-        }
-        for (int y = size - 2; y >= 0; y--)
-        {
-            for (int x = size - 2; x >= 1; x--)
-            {
-                int i = y * size + x, l = labels[i];
-                if (l < 0) continue;
-                int v = d[i];
-                if (labels[i + 1] == l) v = Math.Min(v, d[i + 1] + 3);
-                if (labels[i + size] == l) v = Math.Min(v, d[i + size] + 3);
-                if (labels[i + size + 1] == l) v = Math.Min(v, d[i + size + 1] + 4);
-                if (labels[i + size - 1] == l) v = Math.Min(v, d[i + size - 1] + 4);
-                d[i] = (ushort)v;
-            }
-        }
-        return d;
+        return field;
     }
 }

@@ -24,19 +24,26 @@ public static class Morphology
                 if (last - x <= radius) tmp[row + x] = true;
             }
         }
-        for (int x = 0; x < size; x++)
+        // Columns row by row (the nearest set row above and below each column), which walks memory in order.
+        var lastRow = new int[size];
+        Array.Fill(lastRow, -1_000_000);
+        for (int y = 0; y < size; y++)
         {
-            int last = -1_000_000;
-            for (int y = 0; y < size; y++)
+            int row = y * size;
+            for (int x = 0; x < size; x++)
             {
-                if (tmp[y * size + x]) last = y;
-                result[y * size + x] = y - last <= radius;
+                if (tmp[row + x]) lastRow[x] = y;
+                result[row + x] = y - lastRow[x] <= radius;
             }
-            last = 1_000_000;
-            for (int y = size - 1; y >= 0; y--)
+        }
+        Array.Fill(lastRow, 1_000_000);
+        for (int y = size - 1; y >= 0; y--)
+        {
+            int row = y * size;
+            for (int x = 0; x < size; x++)
             {
-                if (tmp[y * size + x]) last = y;
-                if (last - y <= radius) result[y * size + x] = true;
+                if (tmp[row + x]) lastRow[x] = y;
+                if (lastRow[x] - y <= radius) result[row + x] = true;
             }
         }
         CanvasPool.Return(tmp);

@@ -39,6 +39,8 @@ public static class RegionBoxes
     public static (RegionInfo[] infos, LabelBox[] boxes, ushort[] distance) Settle(int[] labels, int count, bool[] walls, int size, ushort[]? distanceOfLabels = null)
     {
         var fill = new WallFill();
+        // One grid for all rounds: a round only adds walls, which are set in the grid as well.
+        var grid = WallGrid.FromTopDownMask(walls);
         for (int round = 0; ; round++)
         {
             var distance = round == 0 && distanceOfLabels != null ? distanceOfLabels : DistanceField.Compute(labels, size);
@@ -46,7 +48,6 @@ public static class RegionBoxes
             var boxes = new LabelBox[count];
             for (int l = 0; l < count; l++) boxes[l] = Choose(infos[l], labels, distance, size);
 
-            var grid = WallGrid.FromTopDownMask(walls);
             var stamp = CanvasPool.Rent<bool>(labels.Length);
             for (int l = 0; l < count; l++)
             {
@@ -71,6 +72,7 @@ public static class RegionBoxes
                 {
                     labels[i] = -1;
                     walls[i] = true;
+                    grid.Set(Canvas.TextureRow(i / size), i % size, true);
                     missed++;
                 }
             }

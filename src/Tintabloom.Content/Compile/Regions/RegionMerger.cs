@@ -7,7 +7,7 @@ public static class RegionMerger
     /// Recolours (in <paramref name="colorIndex"/>) every region below the area or half-width limits with the
     /// colour of its best neighbour. Returns how many regions were merged.
     /// </summary>
-    public static int MergeSmall(int[] colorIndex, int[] labels, RegionInfo[] infos, int minArea, float minHalfWidth, int size)
+    public static int MergeSmall(byte[] colorIndex, int[] labels, RegionInfo[] infos, int minArea, float minHalfWidth, int size)
     {
         int count = infos.Length;
         var small = new bool[count];
@@ -69,7 +69,7 @@ public static class RegionMerger
             int l = labels[i];
             if (l < 0) continue;
             int r = Find(l);
-            if (r != l && rootColor[r] != int.MinValue) colorIndex[i] = rootColor[r];
+            if (r != l && rootColor[r] != int.MinValue) colorIndex[i] = (byte)rootColor[r];
         }
         return merged;
     }
