@@ -1,6 +1,19 @@
+using System.Globalization;
+using Tintabloom.Coloring;
+using Tintabloom.Content.Catalogue;
+using Tintabloom.Content.Commands;
+using ContentCommands = Tintabloom.Content.Commands.ContentCommands;
+using Tintabloom.Content.Compile;
+using Tintabloom.Content.Server;
+using Tintabloom.Data;
+using Tintabloom.Engine.Audio;
 using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Dev;
 using Tintabloom.Engine.Hosting;
+using Tintabloom.Engine.IO;
+using Tintabloom.Media;
+using Tintabloom.Menu;
+using Tintabloom.Shell;
 
 namespace Tintabloom;
 
@@ -9,14 +22,101 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Option(args, "--data-dir") is { } dataDir) PersistentData.Path = dataDir;
         DevScenes.Add("zoom", () => new Coloring.ZoomDevScene());
         DevScenes.Add("dialogs", () => new Shell.DialogsScene());
         DevScenes.Add("toasts", () => new Shell.ToastsScene());
         DevScenes.Add("settings", () => new Shell.SettingsScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
-        Console.WriteLine("Tintabloom: the game is being built; screens arrive with the engine and coloring work.");
-        return 0;
+        if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());
+        int? pictureId = null;
+        if (Option(args, "--picture") is { } p)
+        {
+            if (!int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+            {
+                Console.Error.WriteLine($"--picture needs a picture id, not '{p}'");
+                return 2;
+            }
+            pictureId = id;
+        }
+        return RunGame(Option(args, "--server"), pictureId);
+    }
+
+    /// <summary>Opens the window, starts the services, and runs the start-up screen, then the game's screens.</summary>
+    private static int RunGame(string? server, int? pictureId)
+    {
+        RunningContentServer? embedded = null;
+        try
+        {
+            using var host = new RaylibHost();
+            AudioDevice.Open();
+            SettingsController.EnsureInstance();
+            new SoundManager().Start();
+            GlobalData.InitGlobalData();
+            host.AddService(new AudioPump());
+            host.Screens.Register(0, () => new PictureListScreen());
+            host.Screens.Register(1, () => new GameController());
+            host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
+            {
+                if (server != null)
+                {
+                    ContentConfig.BaseUrl = server;
+                    return null;
+                }
+                var built = await EmbeddedContent.EnsureBuiltAsync(PersistentData.Path, new BuildProgress(progress), CompileAll,
+                    new EmbeddedContentOptions { SourceStamp = SourceStamp() }, ct);
+                if (built.Error != null) Console.Error.WriteLine($"content build failed: {built.Error}");
+                if (!built.Usable) return "The pictures could not be built: " + (built.Error ?? "no content");
+                embedded = await EmbeddedContent.ServeAsync(PersistentData.Path, ct: ct);
+                ContentConfig.BaseUrl = embedded.BaseUrl;
+                Console.WriteLine($"content served at {embedded.BaseUrl}");
+                return null;
+            }, pictureId));
+            return host.Run();
+        }
+        catch (AssetMissingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        finally
+        {
+            SoundManager.instance?.Destroy();
+            AudioDevice.Close();
+            embedded?.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Compiles every vendored picture into the tree, reporting each one.</summary>
+    public static IReadOnlyList<CompiledPicture> CompileAll(string root, IProgress<ContentBuildProgress> progress) =>
+        ContentPipeline.CompileAll(root, new Reporter<PipelineEvent>(e =>
+            progress.Report(new ContentBuildProgress("compile", e.Done, e.Total, e.Error == null ? e.Key : $"{e.Key} left out: {e.Error}"))));
+
+    private static string? SourceStamp()
+    {
+        var sources = PictureManifest.FindSourcesRoot();
+        return sources == null ? null : ContentStamp.Of([sources], "compiler " + PictureCompiler.COMPILER_VERSION.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static ContentCommandServices CommandServices() => new()
+    {
+        CompileAll = CompileAll,
+        CompileOne = PictureCompiler.CompileImageFile,
+        DataDir = PersistentData.Path,
+        SourceStamp = SourceStamp(),
+    };
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static string[] WithoutOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i < 0 ? args : args.Where((_, k) => k != i && k != i + 1).ToArray();
     }
 
     /// <summary>Opens a developer scene in the window, or lists the scenes.</summary>
@@ -43,6 +143,26 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+    }
+
+    // Feeds the music streams once a frame on the main thread.
+    private sealed class AudioPump : HostService
+    {
+        protected override void Update() => AudioDevice.Update(Host.Time.UnscaledDeltaTime);
+    }
+
+    private sealed class Reporter<T>(Action<T> handler) : IProgress<T>
+    {
+        public void Report(T value) => handler(value);
+    }
+
+    private sealed class BuildProgress(IProgress<string> screen) : IProgress<ContentBuildProgress>
+    {
+        public void Report(ContentBuildProgress p)
+        {
+            var text = p.Total > 0 ? $"{p.Stage} {p.Done}/{p.Total} {p.Item}" : $"{p.Stage} {p.Item}";
+            screen.Report(text);
         }
     }
 }

@@ -1,0 +1,75 @@
+using Tintabloom.Data;
+using Tintabloom.Engine;
+using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Net;
+
+namespace Tintabloom.Coloring;
+
+public sealed partial class GameController
+{
+    /// <summary>The picture's content files in download order: (local name, address).</summary>
+    public static List<(string name, string? url)> ContentFilesOf(GameData data)
+    {
+        var files = new List<(string, string?)>
+        {
+            (data.GetPieceUrl(), data.pieceUrl),
+            (data.GetMapUrl(), data.mapUrl),
+            (data.GetImageUrl(), data.imageUrl),
+        };
+        if (data.IsVersion2) files.Add((data.GetOriginImage(), data.originUrl));
+        return files;
+    }
+
+    /// <summary>
+    /// Fetches every content file that is not on disk yet. A body is written to a temporary file and renamed
+    /// into place, so a crash never leaves half a file that later loads would trust. False after the error hook ran.
+    /// </summary>
+    public async Task<bool> AsyncDownloadContentFiles(GameData data, CancellationToken ct)
+    {
+        foreach (var (name, address) in ContentFilesOf(data))
+        {
+            string path = PersistentData.PathOf(name);
+            if (File.Exists(path)) continue;
+            var url = ContentConfig.Resolve(address);
+            if (url == null)
+            {
+                Log.Error($"picture {data.itemID}: unusable address '{address}' for {name}");
+                ShowErrorNetworkOnLoadGame();
+                return false;
+            }
+            var result = await WebRequest.GetBytes(url, ct);
+            if (result.isNetworkError || result.isHttpError)
+            {
+                Log.Warn($"picture {data.itemID}: download of {url} failed ({result.error})");
+                ShowErrorNetworkOnLoadGame();
+                return false;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, result.data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"picture {data.itemID}: could not store {name}", e);
+                ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Deletes a cached content file found faulty, so that Retry downloads it again.</summary>
+    public static void DeleteContentFile(string name)
+    {
+        try
+        {
+            var path = PersistentData.PathOf(name);
+            if (File.Exists(path)) File.Delete(path);
+            Log.Warn($"deleted the faulty content file {name}; it is downloaded again on the next load");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"could not delete the faulty content file {name}", e);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Tintabloom.Coloring.Fill;
+using Tintabloom.Data;
+using Tintabloom.Engine.Graphics;
+using Tintabloom.Media;
+using Tintabloom.Shell;
+
+namespace Tintabloom.Coloring;
+
+public sealed partial class GameController
+{
+    /// <summary>Both count labels show no text (hints and magic are unlimited).</summary>
+    public void UpdateHintText() => textHintCount.Value = "";
+
+    /// <summary>Both count labels show no text (hints and magic are unlimited).</summary>
+    public void UpdateMagicText() => textMagicCount.Value = "";
+
+    /// <summary>The hint button.</summary>
+    public void OnButtonShowHintClicked()
+    {
+        SoundManager.PlayButtonClicked();
+        buttonHint.Animator.Play("HintTouchDown");
+        if (currentSelectedColor == null)
+        {
+            Toast(GlobalConstant.ErrorColorNotSelected, 2f);
+            return;
+        }
+        totalUseHint++;
+        ShowHint();
+    }
+
+    /// <summary>Zooms to the first unfinished region of the selected colour, until its number is readable.</summary>
+    public UITextRegion? ShowHint()
+    {
+        var color = currentSelectedColor;
+        if (color == null) return null;
+        var target = color.uiTextRegions.FirstOrDefault(r => !r.isFinished);
+        if (target == null) return null;
+        uiZoomImage.ZoomToPosition(target.startPosition, target.targetScale);
+        SoundManager.PlayMusicHint();
+        return target;
+    }
+
+    /// <summary>The magic button.</summary>
+    public void OnButtonRealMagicClicked()
+    {
+        SoundManager.PlayButtonClicked();
+        buttonMagic.Animator.Play("HintTouchDown");
+        if (currentSelectedColor == null)
+        {
+            Toast(GlobalConstant.ErrorColorNotSelected, 2f);
+            return;
+        }
+        ShowMagic(showStopToast: false);
+    }
+
+    /// <summary>The second magic entry: no animation, and a toast when a region blocks the fill.</summary>
+    public void OnButtonMagicClicked()
+    {
+        SoundManager.PlayButtonClicked();
+        if (currentSelectedColor == null)
+        {
+            Toast(GlobalConstant.ErrorColorNotSelected, 2f);
+            return;
+        }
+        gameChanged = true;
+        ShowMagic(showStopToast: true);
+    }
+
+    /// <summary>
+    /// Fills every unfinished region of the selected colour. Each region filled marks the picture changed and
+    /// refreshes the palette button at once, so an early stop still keeps (and saves) what was filled.
+    /// </summary>
+    public void ShowMagic(bool showStopToast = false)
+    {
+        var color = currentSelectedColor;
+        if (color == null || originMaskTexture == null || hintFillTexture == null || !gamePlaying) return;
+        bool v2 = currentGameData!.IsVersion2;
+        foreach (var r in color.uiTextRegions)
+        {
+            if (r.isFinished) continue;
+            var code = r.region.GetColor();
+            var (cx, cy) = r.region.GetCenter();
+            var seed = new Point((int)MathF.Floor(cx), DEFAULT_IMAGE_SIZE - 1 - (int)MathF.Floor(cy));
+            if (v2)
+            {
+                var found = FindVersion2Seed(r.region);
+                // A code that is nowhere in the code image has nothing to paint; the region still counts as done.
+                if (found is { } s) FillColorUtil.BatchScanlineColorRegion(hintFillTexture, originMaskTexture, s, code.ToColor(), regionRuns);
+                seed = found ?? seed;
+            }
+            else
+            {
+                if (originMaskTexture.GetPixel(seed.x, seed.y).a / 255f > 0.5f)
+                {
+                    originMaskTexture.Apply();
+                    if (showStopToast) Toast("Oops.. Error at piece index " + r.region.index.ToString(CultureInfo.InvariantCulture), 2f);
+                    return;
+                }
+                FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, originMaskTexture, color.colorData.GetColor(), seed, regionRuns, code.Packed);
+            }
+            totalRegion++;
+            MarkRegionFinished(r, seed);
+            color.finishedItem++;
+            if (color.finishedItem < color.totalItem && color.colorButton != null)
+            {
+                color.colorButton.SetProgressText(color.finishedItem, color.totalItem);
+                color.colorButton.SetProgress(color.finishedItem);
+            }
+        }
+        originMaskTexture.Apply();
+        if (color.finishedItem >= color.totalItem)
+        {
+            gameChanged = true;
+            CompleteColor(color);
+        }
+    }
+}

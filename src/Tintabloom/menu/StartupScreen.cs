@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Engine;
+using Tintabloom.Engine.Core;
+using Tintabloom.Engine.UI;
+using Tintabloom.Shell;
+
+namespace Tintabloom.Menu;
+
+/// <summary>
+/// The first screen of a run: shows how far the content build has come, waits for the content server, loads
+/// the catalogue and opens the coloring screen on the chosen picture (or the list when there is none).
+/// </summary>
+public sealed class StartupScreen : Screen
+{
+    private readonly Func<IProgress<string>, CancellationToken, Task<string?>> prepare;
+    private readonly int? pictureId;
+    private Text status = null!;
+    private string line = "Preparing pictures…";
+
+    /// <summary>Creates the screen; <paramref name="prepare"/> builds and serves the content and returns an error text, or null.</summary>
+    public StartupScreen(Func<IProgress<string>, CancellationToken, Task<string?>> prepare, int? pictureId)
+    {
+        this.prepare = prepare;
+        this.pictureId = pictureId;
+    }
+
+    /// <summary>The last progress line shown.</summary>
+    public string StatusLine => line;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Background });
+        Root.Children.Add(new Text { Value = "Tintabloom", FontSize = 96, Anchor = Anchors.Center, Size = new Vector2(900, 140), AnchoredPosition = new Vector2(0, -120), Align = HorizontalAlign.Center, Color = Theme.Accent });
+        status = new Text { Value = line, FontSize = 36, Anchor = Anchors.Center, Size = new Vector2(960, 200), AnchoredPosition = new Vector2(0, 60), Align = HorizontalAlign.Center, Color = Theme.TextSecondary };
+        Root.Children.Add(status);
+        _ = Run(AsyncStart, nameof(AsyncStart));
+    }
+
+    private async Task AsyncStart(CancellationToken ct)
+    {
+        var progress = new LineProgress(this);
+        var error = await prepare(progress, ct);
+        if (error != null)
+        {
+            Show(error);
+            return;
+        }
+        Show("Loading the catalogue…");
+        if (!await PictureCatalogue.LoadAsync(ct) || PictureCatalogue.pictures.Count == 0)
+        {
+            Show("The catalogue could not be loaded.");
+            return;
+        }
+        var pick = pictureId is { } id ? PictureCatalogue.Find(id) : PictureCatalogue.pictures[0];
+        if (pick == null)
+        {
+            Log.Warn($"no picture {pictureId} in the catalogue; showing the list");
+            Screens.Load(0);
+            return;
+        }
+        GlobalGameState.pickedItem = pick;
+        GlobalGameState.requestReplay = false;
+        Screens.Load(1);
+    }
+
+    private void Show(string text)
+    {
+        line = text;
+        status.Value = text;
+        Console.WriteLine(text);
+    }
+
+    private sealed class LineProgress(StartupScreen screen) : IProgress<string>
+    {
+        // Reported from the build's worker thread; the text is picked up on the main thread.
+        public void Report(string value) => screen.Host.Scheduler.Context.Post(_ => { if (!screen.IsCleanedUp) screen.Show(value); }, null);
+    }
+}

@@ -1,0 +1,149 @@
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Engine.Platform;
+using Tintabloom.Engine.Prefs;
+using Tintabloom.Shell;
+
+namespace Tintabloom.Tests.Coloring.ColoringScreen;
+
+[Collection(PersistentDataCollection.NAME)]
+public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<ScreenFixture>, IDisposable
+{
+    private readonly string gallery = Directory.CreateTempSubdirectory("tb-gallery-").FullName;
+    private readonly string previousGallery = Gallery.Folder;
+
+    public void Dispose()
+    {
+        Gallery.Folder = previousGallery;
+        try { Directory.Delete(gallery, true); } catch (IOException) { }
+    }
+
+    private ColoringSession Finished(int version)
+    {
+        var s = new ColoringSession(fixture);
+        Gallery.Folder = gallery;
+        ShareSheet.RevealInFileManager = false;
+        Clipboard.UseSystemTools = false;
+        var screen = s.Open(fixture.Record(version));
+        for (int i = 0; i < 3; i++)
+        {
+            screen.OnColorSelected(screen.uiColors.First(c => c.colorButton != null).colorButton!);
+            screen.OnButtonRealMagicClicked();
+        }
+        Assert.True(s.StepUntil(() => screen.finishPanelShown));
+        return s;
+    }
+
+    private static string[] Toasts() => DialogManager.instance!.Toasts.Select(t => t.lbTitle.Value).ToArray();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Save_writes_the_finished_picture_to_the_gallery_and_says_so(int version)
+    {
+        using var s = Finished(version);
+        s.Screen.OnButtonSaveClicked();
+        Assert.True(s.StepUntil(() => Toasts().Length > 0));
+
+        Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
+        var file = Assert.Single(Directory.GetFiles(gallery));
+        var image = Engine.Graphics.Texture2D.Decode(File.ReadAllBytes(file));
+        Assert.Equal(1024, image.Width);
+        Assert.True(s.Screen.exporter.saveImage);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_reports_an_error_and_counts_nothing()
+    {
+        using var s = Finished(1);
+        // A file where the gallery folder should be: nothing can be written into it.
+        var blocked = Path.Combine(gallery, "blocked");
+        File.WriteAllText(blocked, "");
+        Gallery.Folder = blocked;
+
+        s.Screen.OnButtonSaveClicked();
+        Assert.True(s.StepUntil(() => Toasts().Length > 0));
+
+        Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_ERROR, Toasts());
+        Assert.DoesNotContain(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
+        Assert.False(s.Screen.exporter.saveImage);
+    }
+
+    [Fact]
+    public void Share_writes_the_file_puts_its_path_on_the_clipboard_and_tells_where()
+    {
+        using var s = Finished(1);
+        s.Screen.OnButtonShareClicked();
+        Assert.True(s.StepUntil(() => Toasts().Length > 0));
+
+        Assert.NotNull(s.Screen.lastSharedPath);
+        Assert.True(File.Exists(s.Screen.lastSharedPath));
+        Assert.Equal(s.Screen.lastSharedPath, Clipboard.GetText());
+        Assert.Contains(Toasts(), t => t.Contains(s.Screen.lastSharedPath!));
+    }
+
+    [Fact]
+    public void Replay_plays_the_animation_again_without_storing_and_a_second_press_is_ignored()
+    {
+        using var s = Finished(1);
+        var stamp = File.GetLastWriteTimeUtc(s.PathOf(GameData.GetFinishedPieceUrl(1)));
+        s.Screen.OnButtonShareInstagramClicked();
+        s.Screen.OnButtonShareInstagramClicked();
+        Assert.True(s.StepUntil(() => !s.Screen.finishPanelShown));
+        Assert.True(s.StepUntil(() => s.Screen.finishPanelShown));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(s.PathOf(GameData.GetFinishedPieceUrl(1))));
+        Assert.False(s.Screen.navigationBusy);
+    }
+
+    [Fact]
+    public void Reopening_a_finished_picture_goes_straight_to_its_animation_and_stores_nothing()
+    {
+        using var s = Finished(1);
+        var progress = s.PathOf(GameData.GetFinishedPieceUrl(1));
+        var stamp = File.GetLastWriteTimeUtc(progress);
+
+        var again = s.Open(fixture.Record(1));
+
+        Assert.True(s.StepUntil(() => again.finishPanelShown));
+        Assert.Empty(again.listColorController.items);
+        Assert.False(again.gameChanged);
+        Assert.False(again.requestShowRateUs);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(progress));
+        foreach (var r in new[] { 10, 11, 12, 13 }) Assert.Equal(255, s.FillAt(r).a);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 5 }, new[] { 3, 8, 13, 18 })]
+    [InlineData(new[] { 1 }, new[] { 1, 2, 3, 4 })]
+    [InlineData(new int[0], new int[0])]
+    [InlineData(new[] { 0 }, new int[0])]
+    [InlineData(new[] { -2, 4 }, new int[0])]
+    public void The_rating_dialog_comes_after_every_nth_finished_picture(int[] intervals, int[] expected)
+    {
+        using var s = new ColoringSession(fixture);
+        var screen = s.Open(fixture.Record(1));
+        screen.listGameFinishedDelay = intervals.ToList();
+        GameController.totalFinishedGame = 0;
+        PlayerPrefs.DeleteKey(GameController.CURRENT_DELAY_FINISHED);
+        var asked = new List<int>();
+        for (int n = 1; n <= 20; n++)
+            if (screen.RequestShowRateUs()) asked.Add(n);
+        Assert.Equal(expected, asked.Take(expected.Length));
+        if (expected.Length == 0) Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void Pause_with_changes_saves_the_progress_and_asks_for_a_thumbnail_redraw()
+    {
+        using var s = new ColoringSession(fixture);
+        var screen = s.Open(fixture.Record(1));
+        s.TapRegion(10);
+
+        screen.OnApplicationPause(true);
+
+        Assert.Contains("\"index\":10", File.ReadAllText(s.PathOf(GameData.GetFinishedPieceUrl(1))));
+        Assert.Equal(1, PlayerPrefs.GetInt(GlobalConstant.REQUEST_DRAW_THUMB, -1));
+        Assert.Equal(1, GlobalData.myArtDataList.dataList[0].itemID);
+        Assert.True(screen.gameChanged);
+    }
+}

@@ -1,0 +1,51 @@
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Menu;
+using Tintabloom.Tests.Coloring.ColoringScreen;
+
+namespace Tintabloom.Tests.Menu;
+
+[Collection(PersistentDataCollection.NAME)]
+public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<ScreenFixture>
+{
+    private void WriteCatalogue()
+    {
+        var dir = Path.Combine(fixture.Root, "catalogue", "category");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(fixture.Root, "catalogue", "categories.json"),
+            Json.Serialize(new CategoryList { dataList = [new Category { title = "New", categoryID = 1, requestUrl = "/catalogue/category/1.json" }] }));
+        File.WriteAllText(Path.Combine(dir, "1.json"), Json.Serialize(new GameDataList { dataList = [fixture.Record(2), fixture.Record(1)] }));
+    }
+
+    [Theory]
+    [InlineData(null, 2)]
+    [InlineData(1, 1)]
+    public void Start_up_loads_the_catalogue_and_opens_the_first_or_the_asked_picture(int? asked, int opened)
+    {
+        WriteCatalogue();
+        using var s = new ColoringSession(fixture);
+        var host = new Engine.Hosting.HeadlessHost(540, 960);
+        host.Screens.Register(0, () => new PictureListScreen());
+        host.Screens.Register(1, () => new GameController());
+        host.Screens.Show(() => new StartupScreen((_, _) => Task.FromResult<string?>(null), asked));
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (host.Screens.Current is not GameController && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+
+        Assert.IsType<GameController>(host.Screens.Current);
+        Assert.Equal(opened, GlobalGameState.pickedItem!.itemID);
+        Assert.Equal(2, PictureCatalogue.pictures.Count);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void A_failed_content_build_is_shown_on_the_start_screen()
+    {
+        using var s = new ColoringSession(fixture);
+        var host = new Engine.Hosting.HeadlessHost(540, 960);
+        var start = new StartupScreen((_, _) => Task.FromResult<string?>("The pictures could not be built: disk full"), null);
+        host.Screens.Show(() => start);
+        host.Step(5);
+        Assert.Equal("The pictures could not be built: disk full", start.StatusLine);
+        host.Shutdown();
+    }
+}
