@@ -1,13 +1,23 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Tintabloom.Engine.Hosting;
 
-/// <summary>Checks that the X display accepts connections before the window library tries it: the library
-/// crashes the process when it cannot open one, and a clear message is better.</summary>
-internal static class DisplayProbe
+/// <summary>Makes sure the X display accepts clients before the window library tries it, and keeps one idle
+/// connection open for the rest of the process.</summary>
+/// <remarks>An X server resets when its last client leaves and refuses clients while it does. A process that
+/// closes its window and opens another (the window tests) would otherwise race that reset, and the window library
+/// carries on half-initialised when it cannot connect, which fails the window or crashes the process. The idle
+/// connection keeps this process a client between windows, so the server never resets under it.</remarks>
+internal static partial class DisplayProbe
 {
-    /// <summary>Throws <see cref="InvalidOperationException"/> naming the display when no local X server answers
-    /// after a few tries; a remote or non-X display is left to the window library.</summary>
+    private const string X11 = "libX11.so.6";
+    private static readonly object gate = new();
+    private static IntPtr keepAlive;
+    private static bool noXlib;
+
+    /// <summary>Throws <see cref="InvalidOperationException"/> naming the display when no local X server accepts a
+    /// client within a few seconds; a remote or non-X display is left to the window library.</summary>
     public static void Require()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
@@ -20,23 +30,57 @@ internal static class DisplayProbe
         if (!display.StartsWith(':')) return;
         var number = display[1..].Split('.')[0];
         if (!int.TryParse(number, out _)) return;
-        var path = $"/tmp/.X11-unix/X{number}";
-        Exception? last = null;
-        for (int attempt = 0; attempt < 5; attempt++)
+        lock (gate)
         {
-            try
+            if (keepAlive != IntPtr.Zero) return;
+            string? reason = null;
+            // About 6 s in all: a loaded server can take a while to finish a reset; a missing one never answers.
+            for (int attempt = 0; attempt < 8; attempt++)
             {
-                using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                socket.Connect(new UnixDomainSocketEndPoint(path));
-                return;
+                if (attempt > 0) Thread.Sleep(Math.Min(100 * (1 << (attempt - 1)), 1600));
+                reason = noXlib ? SocketAnswers($"/tmp/.X11-unix/X{number}") : XlibConnects();
+                if (reason == null) return;
             }
-            catch (SocketException e)
-            {
-                // A busy server can refuse for a moment; a missing one refuses every time.
-                last = e;
-                Thread.Sleep(200 * (attempt + 1));
-            }
+            throw new InvalidOperationException($"cannot open the display {display}: {reason}");
         }
-        throw new InvalidOperationException($"cannot open the display {display}: {last?.Message}");
     }
+
+    private static string? XlibConnects()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return "the X server refused the connection";
+            keepAlive = d;
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without Xlib the socket still tells a missing server from a present one.
+            noXlib = true;
+            return SocketAnswers(null);
+        }
+    }
+
+    private static string? SocketAnswers(string? path)
+    {
+        if (path == null)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+            path = $"/tmp/.X11-unix/X{display[1..].Split('.')[0]}";
+        }
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return null;
+        }
+        catch (SocketException e)
+        {
+            return e.Message;
+        }
+    }
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
 }

@@ -8,6 +8,7 @@ namespace Tintabloom.Engine.Hosting;
 /// <summary>The window host: a resizable raylib window (540 x 960, at least 400 x 640, 60 fps) running the screens.</summary>
 public sealed class RaylibHost : GameHost, IDisposable
 {
+    private const int OpenAttempts = 3;
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
     private readonly List<string> screenshotRequests = [];
@@ -64,12 +65,23 @@ public sealed class RaylibHost : GameHost, IDisposable
         if (IsOpen) return;
         _ = FontFace.Text;
         _ = FontFace.Icons;
-        DisplayProbe.Require();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Shapes are anti-aliased by their shader, so no multisampling (costly on software GL).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(InitialWidth, InitialHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        RaylibTrace.Install();
+        for (int attempt = 1; ; attempt++)
+        {
+            DisplayProbe.Require();
+            RaylibTrace.Clear();
+            // Shapes are anti-aliased by their shader, so no multisampling (costly on software GL).
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+            if (Raylib.IsWindowReady()) break;
+            string why = RaylibTrace.Problems();
+            // The library keeps what it half-made; free it so that the next attempt starts clean.
+            Raylib.CloseWindow();
+            if (attempt == OpenAttempts)
+                throw new InvalidOperationException($"the window could not be opened (is a display available?){(why.Length > 0 ? "\n" + why : "")}");
+            Log.Warn($"the window did not open (attempt {attempt} of {OpenAttempts}), retrying: {why.Split('\n')[0]}");
+            Thread.Sleep(250 * attempt);
+        }
         Raylib.SetWindowMinSize(400, 640);
         Raylib.SetTargetFPS(TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
