@@ -48,6 +48,7 @@ public sealed class MusicFilesTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void An_encoder_that_fails_leaves_every_song_as_wav_or_fails_a_build_that_asks_for_mp3()
     {
         using var dir = new TempDir();
