@@ -19,9 +19,9 @@ public static class ContentCommands
     /// <summary>The usage text.</summary>
     public const string USAGE =
         "usage:\n" +
-        "  tintabloom serve [--port N] [--content DIR] [--faults SPEC]\n" +
+        "  tintabloom serve [--port N] [--content DIR] [--faults RULES]\n" +
         "      serve a content tree on 127.0.0.1 (port 0 or none: a free port); without --content, the game's own\n" +
-        "      content, built first when needed. SPEC: comma-separated prefix=/path/, delay=RATE, delayms=MS,\n" +
+        "      content, built first when needed. RULES: comma-separated prefix=/path/, delay=RATE, delayms=MS,\n" +
         "      error=RATE, truncate=RATE, drop=RATE, seed=N (rates from 0 to 1)\n" +
         "  tintabloom build-content --out DIR [--date yyyy-MM-dd] [--wav]\n" +
         "      compile every picture and write the whole static content tree into DIR\n" +
@@ -73,9 +73,9 @@ public static class ContentCommands
         a.NoPositionals();
         var port = a.Int("--port", 0, 0, 65535);
         FaultOptions? faults = null;
-        if (a.Value("--faults") is { } spec)
+        if (a.Value("--faults") is { } rules)
         {
-            try { faults = FaultOptions.Parse(spec); }
+            try { faults = FaultOptions.Parse(rules); }
             catch (FormatException e) { throw new UsageException(e.Message); }
         }
 

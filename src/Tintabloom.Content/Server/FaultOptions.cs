@@ -46,10 +46,10 @@ public sealed record FaultOptions
     /// Parses "key=value" pairs separated by commas: prefix=/pictures/7/, delay=RATE, delayms=MS, error=RATE,
     /// truncate=RATE, drop=RATE, seed=N. Throws <see cref="FormatException"/> with the offending pair.
     /// </summary>
-    public static FaultOptions Parse(string spec)
+    public static FaultOptions Parse(string rules)
     {
         var f = new FaultOptions();
-        foreach (var raw in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var raw in rules.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var kv = raw.Split('=', 2, StringSplitOptions.TrimEntries);
             if (kv.Length != 2 || kv[1].Length == 0) throw new FormatException($"fault \"{raw}\" is not key=value");

@@ -111,9 +111,9 @@ public sealed class FaultModeTests : IClassFixture<BuiltTree>, IAsyncLifetime
     [InlineData("prefix=/pictures/7/,drop=0.25,seed=9", 0, 0, 0, 0.25, "/pictures/7/")]
     [InlineData(" delay=0.5 , delayms=750 , truncate=0.1 ", 0.5, 0, 0.1, 0, "/")]
     [InlineData("500=0.3", 0, 0.3, 0, 0, "/")]
-    public void Fault_specs_parse(string spec, double delay, double error, double truncate, double drop, string prefix)
+    public void Fault_rules_parse(string rules, double delay, double error, double truncate, double drop, string prefix)
     {
-        var f = FaultOptions.Parse(spec);
+        var f = FaultOptions.Parse(rules);
         Assert.Equal((delay, error, truncate, drop, prefix), (f.DelayRate, f.ErrorRate, f.TruncateRate, f.DropRate, f.PathPrefix));
     }
 
@@ -125,9 +125,9 @@ public sealed class FaultModeTests : IClassFixture<BuiltTree>, IAsyncLifetime
     [InlineData("prefix=pictures")]
     [InlineData("delayms=soon")]
     [InlineData("seed=1.5")]
-    public void Bad_fault_specs_are_refused_with_a_message(string spec)
+    public void Bad_fault_rules_are_refused_with_a_message(string rules)
     {
-        var e = Assert.Throws<FormatException>(() => FaultOptions.Parse(spec));
-        Assert.Contains(spec.Split('=')[0], e.Message);
+        var e = Assert.Throws<FormatException>(() => FaultOptions.Parse(rules));
+        Assert.Contains(rules.Split('=')[0], e.Message);
     }
 }
