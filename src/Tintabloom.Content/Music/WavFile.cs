@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 
 namespace Tintabloom.Content.Music;
 
@@ -6,31 +5,8 @@ namespace Tintabloom.Content.Music;
 public static class WavFile
 {
     /// <summary>Encodes interleaved float samples in [−1, 1] as a 16-bit PCM WAV file.</summary>
-    public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
-    {
-        var dataBytes = interleaved.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (var i = 0; i < interleaved.Length; i++)
-        {
-            var v = (short)Math.Round(Math.Clamp(interleaved[i], -1f, 1f) * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], v);
-        }
-        return bytes;
-    }
+    public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int sampleRate) =>
+        Tintabloom.Engine.Audio.WavEncoder.Encode(interleaved, channels, sampleRate);
 
     /// <summary>True when the bytes start like a RIFF WAVE file.</summary>
     public static bool LooksLikeWav(ReadOnlySpan<byte> bytes) =>

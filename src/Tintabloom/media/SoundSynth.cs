@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Tintabloom.Engine.Audio;
 
 namespace Tintabloom.Media;
 
@@ -75,32 +75,8 @@ public static partial class SoundSynth
     }
 
     /// <summary>Encodes mono samples in [-1, 1] as a 16-bit PCM WAV file image (out-of-range samples are clamped).</summary>
-    public static byte[] EncodeWav(ReadOnlySpan<float> samples, int sampleRate = SAMPLE_RATE)
-    {
-        var dataBytes = samples.Length * 2;
-        var wav = new byte[44 + dataBytes];
-        var w = wav.AsSpan();
-        "RIFF"u8.CopyTo(w);
-        BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(w[8..]);
-        "fmt "u8.CopyTo(w[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(w[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(w[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(w[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(w[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
-        "data"u8.CopyTo(w[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = float.IsNaN(samples[i]) ? 0f : Math.Clamp(samples[i], -1f, 1f);
-            var v = (short)Math.Round(s * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], v);
-        }
-        return wav;
-    }
+    public static byte[] EncodeWav(ReadOnlySpan<float> samples, int sampleRate = SAMPLE_RATE) =>
+        WavEncoder.Encode(samples, 1, sampleRate);
 
     /// <summary>Renders notes, normalises them and returns the WAV image.</summary>
     public static byte[] ToWav(IEnumerable<SynthNote> notes, double seconds, bool wrap = false)

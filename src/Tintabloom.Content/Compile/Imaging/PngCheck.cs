@@ -1,32 +1,12 @@
 using System.Buffers.Binary;
+using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Content.Compile.Imaging;
 
 /// <summary>Checks a PNG's structure (signature, chunk lengths and CRCs, IHDR first, IEND last) without inflating it.</summary>
 public static class PngCheck
 {
-    private static readonly uint[] table = BuildTable();
-
-    private static uint Crc(ReadOnlySpan<byte> data) => Crc(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
-
-    /// <summary>Continues a running CRC-32 (not inverted) over more bytes.</summary>
-    internal static uint Crc(uint c, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c;
-    }
-
-    private static uint[] BuildTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
+    private static uint Crc(ReadOnlySpan<byte> data) => Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
 
     private static readonly byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
+using Tintabloom.Engine.Graphics;
 
 namespace Tintabloom.Content.Compile.Imaging;
 
@@ -94,7 +95,7 @@ public static class PngWriter
         type.CopyTo(head[4..]);
         output.Write(head);
         output.Write(data);
-        uint crc = PngCheck.Crc(PngCheck.Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Update(Crc32.Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         output.Write(tail);
