@@ -105,6 +105,5 @@ internal sealed partial class RaylibRenderer
                 new Rectangle(x0 - GLYPH_PADDING, y0 - GLYPH_PADDING, r.Width + 2 * GLYPH_PADDING, r.Height + 2 * GLYPH_PADDING),
                 new Vector2(r.OffsetX - GLYPH_PADDING, r.OffsetY - GLYPH_PADDING));
         }
-        AtlasBuilds++;
     }
 }

@@ -24,9 +24,6 @@ internal sealed partial class RaylibRenderer
     // queued in the batch, so their textures may only go once the frame has been drawn.
     private readonly List<Texture2D> retired = [];
 
-    /// <summary>Number of atlases rasterised or rebuilt since the renderer was made (for tests).</summary>
-    public int AtlasBuilds { get; private set; }
-
     public void DrawGlyphs(FontFace face, float pixelSize, IReadOnlyList<GlyphPlacement> glyphs, float originX, float originY, float scale, Graphics.Color color)
     {
         DrawCalls++;
