@@ -10,6 +10,7 @@ public static class DevScenes
         ["scroll"] = () => new ScrollScene(),
         ["ui"] = () => new UiScene(),
         ["texture"] = () => new TextureScene(),
+        ["icons"] = () => new IconScene(),
     };
 
     /// <summary>The registered names, sorted.</summary>

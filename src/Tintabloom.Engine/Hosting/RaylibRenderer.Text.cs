@@ -6,23 +6,23 @@ namespace Tintabloom.Engine.Hosting;
 
 internal sealed partial class RaylibRenderer
 {
-    private sealed class LoadedFont
-    {
-        public Font Font;
-        public HashSet<int> Codepoints = [];
-        public long LastUsed;
-    }
-
     // Rasterising a size costs a few milliseconds: at most this many new sizes per frame (text being
-    // scaled by a tween borrows the nearest loaded size meanwhile), and at most this many kept per font.
+    // scaled by a tween borrows the nearest loaded size that has its glyphs meanwhile), and at most this
+    // many kept per font.
     private const int NEW_SIZES_PER_FRAME = 8;
     private const int SIZES_KEPT = 24;
     private int loadsThisFrame;
     private long frameNumber;
 
     private static readonly int[] TextCodepoints = BuildTextSet();
-    private readonly Dictionary<(FontFace, int), LoadedFont> fonts = [];
-    private readonly Dictionary<FontFace, HashSet<int>> iconSets = [];
+    private readonly Dictionary<(FontFace, int), SizedFont> fonts = [];
+
+    // Every codepoint drawn so far in a face: a new size rasterises all of them at once.
+    private readonly Dictionary<FontFace, HashSet<int>> known = [];
+
+    // Atlases replaced or evicted during a frame: quads drawn from them earlier in the frame are still
+    // queued in the batch, so their textures may only go once the frame has been drawn.
+    private readonly List<Texture2D> retired = [];
 
     public void DrawGlyphs(FontFace face, float pixelSize, IReadOnlyList<GlyphPlacement> glyphs, float originX, float originY, float scale, Graphics.Color color)
     {
@@ -30,69 +30,96 @@ internal sealed partial class RaylibRenderer
         int px = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
         var font = FontAt(face, px, glyphs);
         font.LastUsed = frameNumber;
-        float drawSize = font.Font.BaseSize == px ? px : pixelSize;
+        // At its own size a glyph maps texel to pixel; a borrowed size is scaled.
+        float k = font.Size == px ? 1f : pixelSize / font.Size;
         var c = ToRl(color);
-        foreach (var g in glyphs)
+        var atlas = font.Atlas;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
+            if (!font.Cells.TryGetValue(g.Codepoint, out var cell) || cell.Source.Width <= 0) continue;
             // Whole-pixel positions keep glyphs rasterised at this size sharp.
-            var pos = new Vector2(MathF.Round(originX + g.X * scale), MathF.Round(originY + g.Y * scale));
-            Raylib.DrawTextCodepoint(font.Font, g.Codepoint, pos, drawSize, c);
+            float x = MathF.Round(originX + g.X * scale) + cell.Offset.X * k;
+            float y = MathF.Round(originY + g.Y * scale) + cell.Offset.Y * k;
+            Raylib.DrawTexturePro(atlas, cell.Source, new Rectangle(x, y, cell.Source.Width * k, cell.Source.Height * k), Vector2.Zero, 0, c);
         }
     }
 
-    private LoadedFont FontAt(FontFace face, int px, IReadOnlyList<GlyphPlacement> glyphs)
+    private SizedFont FontAt(FontFace face, int px, IReadOnlyList<GlyphPlacement> glyphs)
     {
-        fonts.TryGetValue((face, px), out var loaded);
-        HashSet<int>? wanted = null;
-        if (face.IsIconFont)
+        if (fonts.TryGetValue((face, px), out var loaded) && HasAll(loaded, glyphs)) return loaded;
+        var set = KnownSet(face);
+        for (int i = 0; i < glyphs.Count; i++) set.Add(glyphs[i].Codepoint);
+        if (loaded != null)
         {
-            if (!iconSets.TryGetValue(face, out wanted)) iconSets[face] = wanted = [];
-            foreach (var g in glyphs) wanted.Add(g.Codepoint);
-            if (loaded != null && wanted.IsSubsetOf(loaded.Codepoints)) return loaded;
+            // Growing a size rasterises only the glyphs it lacks; it cannot wait, or they would not be drawn.
+            loadsThisFrame++;
+            Grow(face, loaded, set);
+            return loaded;
         }
-        else if (loaded != null) return loaded;
-
-        if (loaded == null && loadsThisFrame >= NEW_SIZES_PER_FRAME && Nearest(face, px) is { } near) return near;
+        if (loadsThisFrame >= NEW_SIZES_PER_FRAME && Nearest(face, px, glyphs) is { } near) return near;
         loadsThisFrame++;
-        if (loaded != null) Raylib.UnloadFont(loaded.Font);
-        else Evict(face);
-        var cps = face.IsIconFont ? [.. wanted!] : TextCodepoints;
-        var font = Raylib.LoadFontEx(face.Path, px, cps, cps.Length);
-        if (font.Texture.Id == 0) throw new InvalidDataException($"font file {face.Path} could not be loaded");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        loaded = new LoadedFont { Font = font, Codepoints = [.. cps] };
+        Evict(face);
+        loaded = new SizedFont(px);
+        Grow(face, loaded, set);
         fonts[(face, px)] = loaded;
         return loaded;
     }
 
-    private LoadedFont? Nearest(FontFace face, int px)
+    private HashSet<int> KnownSet(FontFace face)
     {
-        LoadedFont? best = null;
+        if (!known.TryGetValue(face, out var set)) known[face] = set = face.IsIconFont ? [] : [.. TextCodepoints];
+        return set;
+    }
+
+    private static bool HasAll(SizedFont font, IReadOnlyList<GlyphPlacement> glyphs)
+    {
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            if (!font.Cells.ContainsKey(glyphs[i].Codepoint)) return false;
+        }
+        return true;
+    }
+
+    // The loaded size closest to px that can draw every glyph asked for; null when none can.
+    private SizedFont? Nearest(FontFace face, int px, IReadOnlyList<GlyphPlacement> glyphs)
+    {
+        SizedFont? best = null;
         int bestDistance = int.MaxValue;
         foreach (var ((f, size), loaded) in fonts)
         {
-            if (f != face || Math.Abs(size - px) >= bestDistance) continue;
+            if (f != face || Math.Abs(size - px) >= bestDistance || !HasAll(loaded, glyphs)) continue;
             bestDistance = Math.Abs(size - px);
             best = loaded;
         }
         return best;
     }
 
+    // Drops the least recently used sizes beyond the limit, never one drawn in this frame.
     private void Evict(FontFace face)
     {
-        var sizes = fonts.Where(kv => kv.Key.Item1 == face).OrderBy(kv => kv.Value.LastUsed).ToList();
-        for (int i = 0; i <= sizes.Count - SIZES_KEPT; i++)
+        var sizes = fonts.Where(kv => kv.Key.Item1 == face && kv.Value.LastUsed < frameNumber).OrderBy(kv => kv.Value.LastUsed).ToList();
+        int count = fonts.Keys.Count(k => k.Item1 == face);
+        for (int i = 0; i < sizes.Count && count >= SIZES_KEPT; i++, count--)
         {
-            Raylib.UnloadFont(sizes[i].Value.Font);
+            Retire(sizes[i].Value);
             fonts.Remove(sizes[i].Key);
         }
     }
 
-    /// <summary>Starts a frame of the font cache's budget.</summary>
+    private void Retire(SizedFont font)
+    {
+        if (font.Atlas.Id != 0) retired.Add(font.Atlas);
+        font.Atlas = default;
+    }
+
+    /// <summary>Starts a frame of the font cache's budget and frees the atlases the last frame replaced.</summary>
     public void BeginFontFrame()
     {
         loadsThisFrame = 0;
         frameNumber++;
+        foreach (var t in retired) Raylib.UnloadTexture(t);
+        retired.Clear();
     }
 
     private static int[] BuildTextSet()
@@ -106,7 +133,9 @@ internal sealed partial class RaylibRenderer
 
     public void UnloadFonts()
     {
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f.Font);
+        foreach (var f in fonts.Values) Retire(f);
         fonts.Clear();
+        foreach (var t in retired) Raylib.UnloadTexture(t);
+        retired.Clear();
     }
 }
