@@ -252,10 +252,12 @@ public sealed partial class GameController
     /// Decodes an image file into a texture that takes the decoder's pixel buffer as it is. A texture made at
     /// its final size would first allocate a 16 MB buffer of its own only to drop it: on a big picture that is
     /// three needless large-object allocations per open, which raise the peak and bring on full collections.
+    /// The usual PNGs are decoded row by row into that buffer (see <see cref="PngStreamDecoder"/>).
     /// </summary>
     public static Texture2D DecodeImageFile(string path, FilterMode filter, bool mipChain)
     {
-        var (w, h, pixels) = ImageCodec.Decode(File.ReadAllBytes(path));
+        var bytes = File.ReadAllBytes(path);
+        var (w, h, pixels) = PngStreamDecoder.TryDecode(bytes) ?? ImageCodec.Decode(bytes);
         var t = new Texture2D(1, 1, filter, mipChain);
         t.Reinitialize(w, h, pixels);
         return t;
