@@ -85,11 +85,13 @@ public static class ColoringScreenBench
         var wall = Stopwatch.StartNew();
         while (wall.Elapsed.TotalSeconds < 30 && !(s.gamePlaying && s.currentSelectedColor != null && !s.curtain.IsBlocking && !DialogManager.IsDialogVisible()))
         {
+            var pause = GC.GetTotalPauseDuration();
+            int gen2 = GC.CollectionCount(2), gen0 = GC.CollectionCount(0);
             sw.Restart();
             host.Step();
             frames.Add(sw.Elapsed.TotalMilliseconds);
             if (Environment.GetEnvironmentVariable("TB_BENCH_TRACE") != null && sw.Elapsed.TotalMilliseconds > 8)
-                Console.WriteLine($"  slow frame {frames.Count}: {sw.Elapsed.TotalMilliseconds:F1} ms colors={s.uiColors.Count} map={s.mapLayer.Texture != null} code={s.hintFillTexture != null} buttons={s.listColorController.items.Count} playing={s.gamePlaying}");
+                Console.WriteLine($"  slow frame {frames.Count}: {sw.Elapsed.TotalMilliseconds:F1} ms colors={s.uiColors.Count} map={s.mapLayer.Texture != null} code={s.hintFillTexture != null} buttons={s.listColorController.items.Count} playing={s.gamePlaying} gc pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms, gen0 +{GC.CollectionCount(0) - gen0}, gen2 +{GC.CollectionCount(2) - gen2}");
             // Frames come at most every 2 ms here, so that waiting for the worker does not count as work.
             if (sw.Elapsed.TotalMilliseconds < 2) Thread.Sleep(2);
         }

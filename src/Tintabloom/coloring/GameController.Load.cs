@@ -195,7 +195,7 @@ public sealed partial class GameController
         Texture2D art;
         try
         {
-            art = Util.LoadLinearTexture(PersistentData.PathOf(imageName));
+            art = DecodeImageFile(PersistentData.PathOf(imageName), FilterMode.Trilinear, mipChain: true);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -234,7 +234,7 @@ public sealed partial class GameController
         Texture2D t;
         try
         {
-            t = Util.LoadTexture(PersistentData.PathOf(name));
+            t = DecodeImageFile(PersistentData.PathOf(name), FilterMode.Point, mipChain: false);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -245,6 +245,21 @@ public sealed partial class GameController
             t.Destroy();
             throw new ContentFileError(name, $"the image is {t.Width} x {t.Height}, not {DEFAULT_IMAGE_SIZE} x {DEFAULT_IMAGE_SIZE}");
         }
+        return t;
+    }
+
+    /// <summary>
+    /// Decodes an image file into a texture that takes the decoder's pixel buffer as it is. A texture made at
+    /// its final size would first allocate a 16 MB buffer of its own only to drop it: on a big picture that is
+    /// three needless large-object allocations per open, which raise the peak and bring on full collections.
+    /// The usual PNGs are decoded row by row into that buffer (see <see cref="PngStreamDecoder"/>).
+    /// </summary>
+    public static Texture2D DecodeImageFile(string path, FilterMode filter, bool mipChain)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var (w, h, pixels) = PngStreamDecoder.TryDecode(bytes) ?? ImageCodec.Decode(bytes);
+        var t = new Texture2D(1, 1, filter, mipChain);
+        t.Reinitialize(w, h, pixels);
         return t;
     }
 

@@ -28,22 +28,23 @@ public sealed partial class GameController
     {
         fillImage.Material = null;
         originMaskTexture?.Destroy();
-        originMaskTexture = NewBlankCanvas();
+        originMaskTexture = null;
         hintFillTexture?.Destroy();
         hintFillTexture = null;
         regionRuns.Clear();
         // The painting runs on a worker thread (nothing else fills while the picture loads: the curtain is up
-        // and play has not started), so frames keep coming while a big picture's code image is built.
+        // and play has not started), so frames keep coming while a big picture's code image is built. The new
+        // canvases are made there too: zeroing 16 MB each took most of a frame on the main thread.
         if (data.IsVersion2)
         {
-            var (code, origin) = await Task.Run(() =>
+            var (mask, code, origin) = await Task.Run(() =>
             {
                 var c = LoadCanvasImage(data.GetMapUrl());
                 try
                 {
                     var o = LoadCanvasImage(data.GetOriginImage());
                     regionRuns.LabelCodeImage(c);
-                    return (c, o);
+                    return (NewBlankCanvas(), c, o);
                 }
                 catch
                 {
@@ -51,6 +52,7 @@ public sealed partial class GameController
                     throw;
                 }
             }, CancellationToken.None);
+            originMaskTexture = mask;
             hintFillTexture = code;
             originTexture?.Destroy();
             originTexture = origin;
@@ -59,10 +61,15 @@ public sealed partial class GameController
         }
         else
         {
-            hintFillTexture = NewBlankCanvas();
-            var code = hintFillTexture;
-            var mask = originMaskTexture;
-            await Task.Run(() => PaintVersion1(code, mask), CancellationToken.None);
+            var (mask, code) = await Task.Run(() =>
+            {
+                var m = NewBlankCanvas();
+                var c = NewBlankCanvas();
+                PaintVersion1(c, m);
+                return (m, c);
+            }, CancellationToken.None);
+            originMaskTexture = mask;
+            hintFillTexture = code;
             ct.ThrowIfCancellationRequested();
         }
         originMaskTexture.Apply();

@@ -94,6 +94,19 @@ public sealed partial class RegionRunCache
             }
             AddRegion(codeOfRegion[r], start, count, runs[start].row, runs[start + count - 1].row, minColumn, maxColumn, pixelsOf);
         }
+        ReleaseLabels();
+    }
+
+    /// <summary>
+    /// The labelling buffers are only needed during one pass; a tiled picture grows them to megabytes that
+    /// would otherwise stay for the whole visit next to the runs they were copied into.
+    /// </summary>
+    private void ReleaseLabels()
+    {
+        if (labelRuns.Length <= 1024) return;
+        labelRuns = new RegionRun[1024];
+        labelCode = new int[1024];
+        labelParent = new int[1024];
     }
 
     private void GrowLabels()
