@@ -10,7 +10,7 @@ namespace Tintabloom.Coloring;
 /// second full copy, which costs about 50 MB of short-lived large objects per 2048 x 2048 image. Anything
 /// else, or any fault in the stream, returns null so that the general decoder handles it exactly as before.
 /// </summary>
-internal static class PngStreamDecoder
+public static class PngStreamDecoder
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
