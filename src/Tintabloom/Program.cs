@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tintabloom.Coloring;
 using Tintabloom.Content.Catalogue;
 using Tintabloom.Content.Commands;
@@ -49,6 +50,9 @@ public static class Program
         try
         {
             using var host = new RaylibHost();
+            // A terminate or interrupt signal ends the game like closing its window, so progress is saved.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Quit(); });
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Quit(); });
             AudioDevice.Open();
             SettingsController.EnsureInstance();
             new SoundManager().Start();
