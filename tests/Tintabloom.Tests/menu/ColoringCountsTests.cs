@@ -19,6 +19,8 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
         try { Directory.Delete(gallery, true); } catch (IOException) { }
     }
 
+    private static void LoadAchievements() => AchievementFeed.AsyncLoad(CancellationToken.None).GetAwaiter().GetResult();
+
     [Fact]
     public void Finishing_saving_and_sharing_a_picture_count_towards_their_achievements()
     {
@@ -27,7 +29,7 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
         ShareSheet.RevealInFileManager = false;
         Clipboard.UseSystemTools = false;
         GlobalData.dailyColorData = null;
-        AchievementFeed.AsyncLoad(CancellationToken.None).GetAwaiter().GetResult();
+        LoadAchievements();
         var screen = s.Open(content.Pictures.Record(1));
         s.TapRegion(10);
         for (int i = 0; i < 3; i++)
