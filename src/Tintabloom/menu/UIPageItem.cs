@@ -143,17 +143,13 @@ public sealed class UIPageItem : Button
         _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card image", lifetime.Token);
     }
 
-    /// <summary>Shows the picture of the card's picture from its thumbnail file again (after it changed).</summary>
+    /// <summary>Loads the card's picture again: from the thumbnail file when it exists (a work changed it), else from the server.</summary>
     public void ReloadFromFile()
     {
         if (pageItem == null || !CachesOnDisk(pageItem)) return;
+        imageSettled = false;
         var page = pageItem;
-        _ = Sequence.Start(async ct =>
-        {
-            var path = PersistentData.PathOf(GameData.GetThumbUrl(page.ItemID));
-            var t = await Task.Run(() => TryDecodeFile(path), CancellationToken.None);
-            if (t != null) Show(t);
-        }, "page card reload", lifetime.Token);
+        _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card reload", lifetime.Token);
     }
 
     private async Task AsyncLoadImage(PageItem page, CancellationToken ct)
