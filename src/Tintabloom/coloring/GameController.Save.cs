@@ -1,4 +1,5 @@
 using Tintabloom.Data;
+using Tintabloom.Engine;
 using Tintabloom.Engine.IO;
 
 namespace Tintabloom.Coloring;
