@@ -6,9 +6,8 @@ public static partial class GlobalData
     /// Keeps the daily pictures up to today: later years, later months of this year and later days of this
     /// month go (the current month's header stays); the pictures left get their finished marks. In place.
     /// </summary>
-    public static void DailyFilter(GameDataList list)
+    public static void DailyFilter(GameDataList list, DateTime now)
     {
-        var now = Clock();
         int y = now.Year, m = now.Month, day = now.Day;
         list.dataList.RemoveAll(g => g == null
             || g.year > y

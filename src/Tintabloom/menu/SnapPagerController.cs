@@ -13,7 +13,7 @@ namespace Tintabloom.Menu;
 /// or same card when it ends, and advance by themselves after an idle while; one dot per card. A snap moves
 /// the strip in a fixed number of equal steps, one a frame (at least one, at most <see cref="MAX_SNAP_FRAMES"/>).
 /// </summary>
-public sealed partial class SnapPagerController : Node
+public sealed partial class SnapPagerController : Node, IMenuPager
 {
     /// <summary>Card width and the gap between cards; cards stand <see cref="CARD_STEP"/> apart.</summary>
     public const float CARD_WIDTH = 780, CARD_SPACING = 75, CARD_STEP = CARD_WIDTH + CARD_SPACING;
@@ -124,6 +124,15 @@ public sealed partial class SnapPagerController : Node
         LayoutDots();
         // A single card stays centred: there is no ring to close.
         if (pageItems.Count > 1) PlaceCard(pageItems.Count - 1, -CARD_STEP);
+    }
+
+    /// <summary>Replaces the cards with those of the pages; false when there is none to show.</summary>
+    public bool PreparePages(PageItemDataList? pages)
+    {
+        Clean();
+        if (pages == null || pages.pages.Count == 0) return false;
+        PreparePages(pages.pages);
+        return true;
     }
 
     /// <summary>Stops the automatic advance (while the grid scrolls or a pack is open).</summary>

@@ -121,7 +121,7 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
                 Month(2023, 12), DailyGame(2023, 12, 31),
             ],
         };
-        GlobalData.DailyFilter(list);
+        GlobalData.DailyFilter(list, NOW);
         Assert.Equal([202403, 20240315, 20240314, 202402, 20240229, 202312, 20231231], list.dataList.Select(g => g.itemID));
         Assert.Equal([20240314], list.dataList.Where(g => g.isFinished).Select(g => g.itemID));
     }
