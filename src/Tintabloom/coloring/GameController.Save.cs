@@ -1,6 +1,4 @@
-using System.Globalization;
 using Tintabloom.Data;
-using Tintabloom.Engine;
 using Tintabloom.Engine.IO;
 
 namespace Tintabloom.Coloring;
@@ -66,11 +64,11 @@ public sealed partial class GameController
         if (data == null) return;
         bool daily = data.year > 0 && data.month > 0 && data.day > 0;
         var report = new AchievementReport(data, daily, totalColorFinished == uiColors.Count, replay, totalRegion, totalUseHint, totalCollectHint);
-        if (achievementReporter == null)
+        if (achievementReporter != null)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"achievements: picture {data.itemID} finished={report.finished} regions={totalRegion} (no achievement engine yet)"));
+            achievementReporter(report);
             return;
         }
-        achievementReporter(report);
+        GlobalData.ProcessItem(data, daily, report.finished, replay, totalRegion, totalUseHint, totalCollectHint);
     }
 }
