@@ -156,21 +156,5 @@ public sealed partial class GameController
     /// A pixel of a version-2 region's code: its box centre, else the first match in its box (column by column
     /// from the left), else the first match anywhere in the code image; null when the code is nowhere.
     /// </summary>
-    public Point? FindVersion2Seed(TextRegion region)
-    {
-        var t = hintFillTexture;
-        if (t == null) return null;
-        var code = region.GetColor();
-        var (cx, cy) = region.GetCenter();
-        var centre = new Point((int)MathF.Floor(cx), DEFAULT_IMAGE_SIZE - 1 - (int)MathF.Floor(cy));
-        if (CodeAt(centre, code)) return centre;
-        for (int x = Math.Max(0, region.x); x < Math.Min(t.Width, region.x + region.width); x++)
-            for (int row = Math.Max(0, region.y); row < Math.Min(t.Height, region.y + region.height); row++)
-            {
-                var p = new Point(x, DEFAULT_IMAGE_SIZE - 1 - row);
-                if (CodeAt(p, code)) return p;
-            }
-        int at = t.Pixels.AsSpan().IndexOf(code.Packed);
-        return at < 0 ? null : new Point(at % t.Width, at / t.Width);
-    }
+    public Point? FindVersion2Seed(TextRegion region) => hintFillTexture == null ? null : Version2Seeds.Find(hintFillTexture, region);
 }
