@@ -116,7 +116,7 @@ public sealed partial class GameController
             Toast(MESSAGE_SAVE_VIDEO_ERROR, 5f);
             return;
         }
-        Toast(MESSAGE_SAVE_VIDEO_SUCCESS, 2f);
+        Toast($"{MESSAGE_SAVE_VIDEO_SUCCESS} Saved to {path}", 3f);
         if (!exporter.saveImage)
         {
             exporter.saveImage = true;

@@ -162,6 +162,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         var buttons = new[] { s.Screen.buttonSave, s.Screen.buttonShare, s.Screen.buttonInstagram, s.Screen.buttonNext };
         Assert.True(s.StepUntil(() => buttons.All(b => !b.startAnimateDisplay) && s.Screen.pnlMessage.Group!.Alpha >= 1));
         s.Screen.OnButtonSaveClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
         s.Host.StepSeconds(0.6);
 

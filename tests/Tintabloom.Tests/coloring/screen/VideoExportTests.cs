@@ -72,9 +72,9 @@ public sealed class VideoExportTests(ScreenFixture fixture) : IClassFixture<Scre
         ChooseVideo(s, save: true);
         Assert.True(s.StepUntil(() => Toasts().Length > 0, 60));
 
-        Assert.Equal([GameController.MESSAGE_SAVE_VIDEO_SUCCESS], Toasts());
-        Assert.DoesNotContain(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
         var video = Assert.Single(VideosIn(Videos));
+        Assert.Equal([$"{GameController.MESSAGE_SAVE_VIDEO_SUCCESS} Saved to {video}"], Toasts());
+        Assert.DoesNotContain(Toasts(), t => t.Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS));
         var probe = VideoProbe.Probe(video);
         Assert.Equal(("h264", "yuv420p", 512, 512, "30/1"), (probe.codec, probe.pixFmt, probe.width, probe.height, probe.frameRate));
         Assert.Equal(TimeLapseExport.FrameCount(4, TimeLapseExport.RegionsPerFrame(4)), probe.frames);
@@ -239,7 +239,7 @@ public sealed class VideoExportTests(ScreenFixture fixture) : IClassFixture<Scre
         // The image choice still works.
         s.Screen.OnButtonSaveClicked();
         s.Screen.OnButtonSaveImageClicked();
-        Assert.True(s.StepUntil(() => Toasts().Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS)));
+        Assert.True(s.StepUntil(() => Toasts().Any(t => t.StartsWith(GameController.MESSAGE_SAVE_IMAGE_SUCCESS))));
     }
 
     [Fact]
