@@ -130,6 +130,7 @@ public sealed partial class GameController : Screen, IGameController
     /// <inheritdoc/>
     protected override void Update()
     {
+        RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
     }
