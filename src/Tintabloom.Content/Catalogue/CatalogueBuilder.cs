@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tintabloom.Content.Compile;
 using Tintabloom.Content.Catalogue.Documents;
+using Tintabloom.Content.Tree;
 
 namespace Tintabloom.Content.Catalogue;
 
@@ -48,16 +49,21 @@ public static partial class CatalogueBuilder
         foreach (var p in accepted)
             foreach (var f in FilesOf(p)) writer.Keep(ContentPaths.ToUrl(f));
 
-        new CatalogueManifest
+        var checksums = FileChecksum.OfAll(root, writer.Written);
+        lock (CatalogueManifest.Gate)
         {
-            DailyDate = Stamp(today),
-            SourceStamp = options.SourceStamp,
-            DailyDays = options.DailyDays,
-            DailyVersion1Only = options.DailyVersion1Only,
-            Pictures = accepted.ToList(),
-            DailyAssignments = assignments,
-            Songs = songs.Stamps,
-        }.Save(root);
+            new CatalogueManifest
+            {
+                DailyDate = Stamp(today),
+                SourceStamp = options.SourceStamp,
+                DailyDays = options.DailyDays,
+                DailyVersion1Only = options.DailyVersion1Only,
+                Pictures = accepted.ToList(),
+                DailyAssignments = assignments,
+                Songs = songs.Stamps,
+                Files = checksums,
+            }.Save(root);
+        }
         progress?.Report(new ContentBuildProgress("catalogue", 4, 4, "done"));
 
         return new CatalogueBuildResult
@@ -77,14 +83,18 @@ public static partial class CatalogueBuilder
     public static bool RefreshDaily(string treeRoot, DateOnly today)
     {
         var root = Path.GetFullPath(treeRoot);
-        var manifest = CatalogueManifest.TryLoad(root);
-        if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
-        var writer = new TreeWriter(root);
-        var pictures = Accept(manifest.Pictures, root, new List<string>());
-        WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyVersion1Only, manifest.DailyAssignments);
-        manifest.DailyDate = Stamp(today);
-        manifest.Save(root);
-        return true;
+        lock (CatalogueManifest.Gate)
+        {
+            var manifest = CatalogueManifest.TryLoad(root);
+            if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
+            var writer = new TreeWriter(root);
+            var pictures = Accept(manifest.Pictures, root, new List<string>());
+            WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyVersion1Only, manifest.DailyAssignments);
+            manifest.DailyDate = Stamp(today);
+            foreach (var (url, sum) in FileChecksum.OfAll(root, writer.Written)) manifest.Files[url] = sum;
+            manifest.Save(root);
+            return true;
+        }
     }
 
     /// <summary>The date the tree's daily list was built for, or null when the tree has no readable manifest.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tintabloom.Content.Compile;
+using Tintabloom.Content.Tree;
 
 namespace Tintabloom.Content.Catalogue;
 
@@ -20,6 +21,12 @@ internal sealed class CatalogueManifest
 
     /// <summary>Song id to "address|stamp" of the file published for it.</summary>
     public Dictionary<string, string> Songs { get; set; } = new();
+
+    /// <summary>Address to size and hash of every file the build published, so damage is found and mended.</summary>
+    public Dictionary<string, FileChecksum> Files { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Guards read-modify-write of a manifest within the process (builds, daily refreshes, repairs).</summary>
+    public static readonly object Gate = new();
 
     private static readonly JsonSerializerOptions options = new() { WriteIndented = false };
 
