@@ -60,7 +60,7 @@ public static class Program
             new SoundManager().Start();
             GlobalData.InitGlobalData();
             host.AddService(new AudioPump());
-            host.Screens.Register(0, () => new PictureListScreen());
+            host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {

@@ -13,9 +13,9 @@ public static partial class CatalogueBuilder
 
     /// <summary>Writes the documents that depend on the date: the daily list and the banner pages.</summary>
     private static void WriteDated(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups,
-        DateOnly today, int days, bool version1Only, Dictionary<string, int> assignments)
+        DateOnly today, int days, Dictionary<string, int> assignments)
     {
-        writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, version1Only, assignments));
+        writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, assignments));
         writer.Json(ContentPaths.PAGES, Pages(pictures, groups, today));
     }
 
@@ -27,10 +27,10 @@ public static partial class CatalogueBuilder
     /// when pictures are added later.
     /// </summary>
     internal static GameDataList DailyList(IReadOnlyList<CompiledPicture> pictures, Grouping groups, DateOnly today, int days,
-        bool version1Only, Dictionary<string, int> assignments)
+        Dictionary<string, int> assignments)
     {
         var list = new GameDataList();
-        var pool = DailyPool(pictures, version1Only);
+        var pool = DailyPool(pictures);
         if (pool.Count == 0) return list;
         var byId = pictures.ToDictionary(p => p.Id);
 
@@ -84,10 +84,9 @@ public static partial class CatalogueBuilder
     private static int Mod(int a, int m) => ((a % m) + m) % m;
 
     /// <summary>The pictures the daily list cycles through, in a fixed shuffled order.</summary>
-    private static List<CompiledPicture> DailyPool(IReadOnlyList<CompiledPicture> pictures, bool version1Only)
+    private static List<CompiledPicture> DailyPool(IReadOnlyList<CompiledPicture> pictures)
     {
-        var pool = pictures.Where(p => !version1Only || p.Version != 2).OrderBy(p => p.Id).ToList();
-        if (pool.Count == 0) pool = pictures.OrderBy(p => p.Id).ToList();
+        var pool = pictures.OrderBy(p => p.Id).ToList();
         var rng = new Music.Rng(DAILY_SEED);
         for (var i = pool.Count - 1; i > 0; i--)
         {
@@ -98,8 +97,8 @@ public static partial class CatalogueBuilder
     }
 
     /// <summary>
-    /// Banner pages: a welcome link page and three picture pages that change every week. Picture pages name no
-    /// version or origin image, so they only show version-1 pictures.
+    /// Banner pages: a welcome link page and three picture pages that change every week, one of them a
+    /// version-2 picture when there are any. Picture pages carry the version and origin image of their picture.
     /// </summary>
     internal static PageItemDataList Pages(IReadOnlyList<CompiledPicture> pictures, Grouping groups, DateOnly today)
     {
@@ -118,11 +117,14 @@ public static partial class CatalogueBuilder
             ActiveFrom = from,
             ActiveEnd = end,
         });
-        var classic = pictures.Where(p => p.Version != 2).OrderByDescending(p => p.RegionCount).ThenBy(p => p.Id).ToList();
-        if (classic.Count > 0)
+        var ordered = pictures.OrderByDescending(p => p.RegionCount).ThenBy(p => p.Id).ToList();
+        if (ordered.Count > 0)
         {
             var week = today.DayNumber / 7;
-            foreach (var p in Enumerable.Range(0, Math.Min(3, classic.Count)).Select(k => classic[(week * 3 + k) % classic.Count]).Distinct())
+            var picks = Enumerable.Range(0, Math.Min(3, ordered.Count)).Select(k => ordered[(week * 3 + k) % ordered.Count]).ToList();
+            var painted = ordered.Where(p => p.Version == 2).ToList();
+            if (painted.Count > 0 && picks.Count == 3 && picks.All(p => p.Version != 2)) picks[2] = painted[week % painted.Count];
+            foreach (var p in picks.Distinct())
             {
                 var r = RecordOf(p, groups.IdOf(p), GameData.ITEM_KIND_FREE_MEDIUM);
                 pages.pages.Add(new PageItem
@@ -136,6 +138,8 @@ public static partial class CatalogueBuilder
                     ImageUrl = r.imageUrl,
                     MapUrl = r.mapUrl,
                     PieceUrl = r.pieceUrl,
+                    Version = r.version,
+                    OriginUrl = r.originUrl,
                     Action = "COLOR",
                     ActiveFrom = from,
                     ActiveEnd = end,

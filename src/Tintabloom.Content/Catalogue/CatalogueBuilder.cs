@@ -38,7 +38,7 @@ public static partial class CatalogueBuilder
         // 2. Daily pictures and banner pages, which move with the date.
         progress?.Report(new ContentBuildProgress("catalogue", 1, 4, "daily pictures"));
         var assignments = previous?.DailyAssignments ?? new Dictionary<string, int>();
-        WriteDated(writer, accepted, groups, today, options.DailyDays, options.DailyVersion1Only, assignments);
+        WriteDated(writer, accepted, groups, today, options.DailyDays, assignments);
 
         // 3. News, achievements, rewards, bonus lists, pages for the browser and badges.
         progress?.Report(new ContentBuildProgress("catalogue", 2, 4, "achievements"));
@@ -67,10 +67,9 @@ public static partial class CatalogueBuilder
                 DailyDate = Stamp(today),
                 SourceStamp = options.SourceStamp,
                 DailyDays = options.DailyDays,
-                DailyVersion1Only = options.DailyVersion1Only,
                 Pictures = accepted.ToList(),
                 DailyAssignments = assignments,
-                    Songs = options.Provisional ? previous?.Songs ?? new() : songs.Stamps,
+                Songs = options.Provisional ? previous?.Songs ?? new() : songs.Stamps,
                 Files = checksums,
             }.Save(root);
         }
@@ -99,7 +98,7 @@ public static partial class CatalogueBuilder
             if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
             var writer = new TreeWriter(root);
             var pictures = Accept(manifest.Pictures, root, new List<string>());
-            WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyVersion1Only, manifest.DailyAssignments);
+            WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyAssignments);
             manifest.DailyDate = Stamp(today);
             foreach (var (url, sum) in FileChecksum.OfAll(root, writer.Written)) manifest.Files[url] = sum;
             manifest.Save(root);

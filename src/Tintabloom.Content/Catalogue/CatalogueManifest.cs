@@ -13,7 +13,6 @@ internal sealed class CatalogueManifest
     public string DailyDate { get; set; } = "";
     public string? SourceStamp { get; set; }
     public int DailyDays { get; set; } = 120;
-    public bool DailyVersion1Only { get; set; } = true;
     public List<CompiledPicture> Pictures { get; set; } = new();
 
     /// <summary>Day (yyyy-MM-dd) to the picture id published for it.</summary>

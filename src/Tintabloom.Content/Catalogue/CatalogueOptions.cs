@@ -6,12 +6,6 @@ public sealed record CatalogueOptions
     /// <summary>Days in the daily list, ending today.</summary>
     public int DailyDays { get; init; } = 120;
 
-    /// <summary>
-    /// Daily pictures are drawn from version-1 pictures only (when there are any): the banner card the game
-    /// builds for today's picture carries no version or origin address, so a version-2 picture would not open from it.
-    /// </summary>
-    public bool DailyVersion1Only { get; init; } = true;
-
     /// <summary>Length of each synthesised song in seconds.</summary>
     public double SongSeconds { get; init; } = 72;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.IO;
@@ -9,8 +8,9 @@ public sealed partial class GameController
 {
     /// <summary>
     /// Reads the stored pieces of the current picture. A file that cannot be read is an error (the load stops
-    /// and says so). A file with text but no readable piece is moved aside to "{name}.bad" before the error, so
-    /// that no later save replaces what it held; Retry then starts the picture from blank.
+    /// and says so). A file with text but no readable piece is moved aside to a numbered ".bad" before the error, so
+    /// that no later save replaces what it held; Retry then starts the picture from blank. Old-style text whose
+    /// indexes name no region of the picture is not damage: the picture starts blank and the log says why.
     /// </summary>
     public void LoadFinishedPiece()
     {
@@ -19,19 +19,27 @@ public sealed partial class GameController
         string? text;
         try
         {
-            text = File.Exists(path) ? File.ReadAllText(path) : null;
+            text = LocalFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A directory or FIFO in its place is never read (a FIFO would block); it is moved out of the way.
+            if (LocalFile.KindOf(path) is FileKind.Directory or FileKind.Other) AtomicFile.MoveAside(path);
             throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} cannot be read", e);
         }
         if (string.IsNullOrWhiteSpace(text)) return;
         var all = FinishedPieces.AllRegions(uiColors.Select(c => c.colorData));
         var parsed = FinishedPieces.Parse(text, all);
+        if (parsed?.dataList is { Count: 0 } && FinishedPieces.IsLegacyText(text))
+        {
+            // Indexes of an older form of the picture: nothing of this picture was filled, so it starts blank.
+            Log.Info($"picture {data.itemID}: the old-style progress file {data.GetFinishedPieceUrl()} names no region of this picture; starting blank");
+            return;
+        }
         if (parsed?.dataList == null || (parsed.dataList.Count == 0 && !IsEmptyList(text)))
         {
             AtomicFile.MoveAside(path);
-            throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} holds nothing readable; kept as .bad");
+            throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} holds nothing readable; it was moved aside");
         }
         listFinishedPiece.AddRange(parsed.dataList);
     }
@@ -66,11 +74,11 @@ public sealed partial class GameController
         if (data == null) return;
         bool daily = data.year > 0 && data.month > 0 && data.day > 0;
         var report = new AchievementReport(data, daily, totalColorFinished == uiColors.Count, replay, totalRegion, totalUseHint, totalCollectHint);
-        if (achievementReporter == null)
+        if (achievementReporter != null)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"achievements: picture {data.itemID} finished={report.finished} regions={totalRegion} (no achievement engine yet)"));
+            achievementReporter(report);
             return;
         }
-        achievementReporter(report);
+        GlobalData.ProcessItem(data, daily, report.finished, replay, totalRegion, totalUseHint, totalCollectHint);
     }
 }

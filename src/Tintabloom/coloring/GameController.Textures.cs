@@ -22,9 +22,10 @@ public sealed partial class GameController
     /// <summary>
     /// Builds the code image and the fill texture. Version 1 paints every unfinished region's code and every
     /// finished region's colour, a batch of regions per frame; version 2 decodes its code image, learns its
-    /// regions in one pass and repaints the stored pieces into the mask.
+    /// regions in one pass and repaints the stored pieces into the mask. Version 2 takes the code and origin
+    /// images from <paramref name="decoded"/> when the caller has read them already.
     /// </summary>
-    public async Task AsyncBuildTextures(GameData data, CancellationToken ct)
+    public async Task AsyncBuildTextures(GameData data, CancellationToken ct, (Texture2D code, Texture2D origin)? decoded = null)
     {
         fillImage.Material = null;
         originMaskTexture?.Destroy();
@@ -39,10 +40,10 @@ public sealed partial class GameController
         {
             var (mask, code, origin) = await Task.Run(() =>
             {
-                var c = LoadCanvasImage(data.GetMapUrl());
+                var c = decoded?.code ?? LoadCanvasImage(data.GetMapUrl());
                 try
                 {
-                    var o = LoadCanvasImage(data.GetOriginImage());
+                    var o = decoded?.origin ?? LoadCanvasImage(data.GetOriginImage());
                     regionRuns.LabelCodeImage(c);
                     return (NewBlankCanvas(), c, o);
                 }
@@ -156,21 +157,5 @@ public sealed partial class GameController
     /// A pixel of a version-2 region's code: its box centre, else the first match in its box (column by column
     /// from the left), else the first match anywhere in the code image; null when the code is nowhere.
     /// </summary>
-    public Point? FindVersion2Seed(TextRegion region)
-    {
-        var t = hintFillTexture;
-        if (t == null) return null;
-        var code = region.GetColor();
-        var (cx, cy) = region.GetCenter();
-        var centre = new Point((int)MathF.Floor(cx), DEFAULT_IMAGE_SIZE - 1 - (int)MathF.Floor(cy));
-        if (CodeAt(centre, code)) return centre;
-        for (int x = Math.Max(0, region.x); x < Math.Min(t.Width, region.x + region.width); x++)
-            for (int row = Math.Max(0, region.y); row < Math.Min(t.Height, region.y + region.height); row++)
-            {
-                var p = new Point(x, DEFAULT_IMAGE_SIZE - 1 - row);
-                if (CodeAt(p, code)) return p;
-            }
-        int at = t.Pixels.AsSpan().IndexOf(code.Packed);
-        return at < 0 ? null : new Point(at % t.Width, at / t.Width);
-    }
+    public Point? FindVersion2Seed(TextRegion region) => hintFillTexture == null ? null : Version2Seeds.Find(hintFillTexture, region);
 }

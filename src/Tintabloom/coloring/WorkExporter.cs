@@ -32,6 +32,9 @@ public sealed class WorkExporter
     /// <summary>Toast after a save or share that wrote nothing.</summary>
     public const string MESSAGE_SAVE_IMAGE_ERROR = "SAVE IMAGE ERROR";
 
+    /// <summary>The largest side a downloaded ready-made image may claim; larger ones are refused before decoding.</summary>
+    public const int MAX_READY_IMAGE_SIDE = 4096;
+
     /// <summary>Content server address that root-relative server image addresses ("/pictures/...") are resolved against.</summary>
     public string? contentBaseUrl;
 
@@ -62,6 +65,9 @@ public sealed class WorkExporter
     /// <summary>Time limit of the server image download; the web default when null.</summary>
     public TimeSpan? downloadTimeout;
 
+    /// <summary>Where the last save put the picture; null when it failed.</summary>
+    public string? lastSavedPath;
+
     /// <summary>
     /// Saves the finished picture into the gallery: the server image as "image_{0}.jpg" when it downloads,
     /// else the composed picture as "image_{0}.png". <paramref name="composeFinishedImage"/> is called only
@@ -78,6 +84,7 @@ public sealed class WorkExporter
             var png = ComposePng(composeFinishedImage, record.itemID);
             saved = png == null ? null : Gallery.SaveImage(png, GALLERY_PNG_PATTERN);
         }
+        lastSavedPath = saved;
         if (saved == null) return SaveImageResult.Failed;
         if (!saveImage)
         {
@@ -162,7 +169,7 @@ public sealed class WorkExporter
         if (data.Length == 0) return false;
         try
         {
-            ImageCodec.Decode(data);
+            ImageCodec.DecodeWithin(data, MAX_READY_IMAGE_SIDE, MAX_READY_IMAGE_SIDE);
             return true;
         }
         catch (InvalidDataException)

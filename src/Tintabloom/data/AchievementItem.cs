@@ -27,4 +27,14 @@ public sealed class AchievementItem
     public int Tag;
     public int Kind;
     public List<AchievementLevel> AchievementLevels = new();
+
+    /// <summary>The first level with that id, or null.</summary>
+    public AchievementLevel? SearchLevel(int levelID) => AchievementLevels.Find(l => l != null && l.LevelID == levelID);
+
+    /// <summary>The first level that is finished and not claimed, or null.</summary>
+    public AchievementLevel? FirstClaimable() => AchievementLevels.Find(l => l is { Finished: true, Claim: false });
+
+    /// <summary>The level a card shows: the first claimable one, else the first unfinished one, else the first; null without levels.</summary>
+    public AchievementLevel? DisplayLevel() =>
+        FirstClaimable() ?? AchievementLevels.Find(l => l is { Finished: false }) ?? AchievementLevels.FirstOrDefault(l => l != null);
 }

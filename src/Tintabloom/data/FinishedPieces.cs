@@ -13,11 +13,10 @@ namespace Tintabloom.Data;
 public static class FinishedPieces
 {
     /// <summary>Reads a finished-pieces file; null when it is missing or its text is empty.</summary>
-    /// <exception cref="IOException">The file exists but cannot be read.</exception>
+    /// <exception cref="IOException">The file exists but cannot be read, or is not a regular file.</exception>
     public static FinishedPieceDataList? Read(string filePath, Func<int, TextRegion?> findRegion)
     {
-        if (!File.Exists(filePath)) return null;
-        return Parse(File.ReadAllText(filePath), findRegion);
+        return Parse(LocalFile.ReadAllText(filePath), findRegion);
     }
 
     /// <summary>Reads a finished-pieces file, looking legacy entries up in a list of regions.</summary>
@@ -61,6 +60,20 @@ public static class FinishedPieces
                 GameData.DEFAULT_IMAGE_SIZE - 1 - (region.y + region.height / 2)));
         }
         return pieces;
+    }
+
+    /// <summary>True when the text has the old form: integers separated by commas, blanks allowed, at least one integer.</summary>
+    public static bool IsLegacyText(string text)
+    {
+        bool any = false;
+        foreach (var part in text.Split(','))
+        {
+            var t = part.Trim();
+            if (t.Length == 0) continue;
+            if (!int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return false;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>

@@ -24,12 +24,12 @@ public static partial class GlobalData
     public static AchievementDataList? LoadLocalAchievement() => ReadLocal<AchievementDataList>(ACHIEVEMENT_FILE);
 
     /// <summary>
-    /// Writes the achievements with the user's progress. An empty list (the server's list did not load) never
-    /// replaces the file, so the progress kept there survives until the list loads again.
+    /// Writes the achievements with the user's progress. Only a list that was downloaded and merged with the local
+    /// copy is written, so progress kept in the file survives a run in which the server's list did not load.
     /// </summary>
     public static void SaveLocalAchievement()
     {
-        if (achievementDataList.achievements.Count == 0)
+        if (!achievementsMerged || achievementDataList.achievements.Count == 0)
         {
             Log.Info($"no achievements loaded; {ACHIEVEMENT_FILE} is left as it is");
             return;
@@ -50,8 +50,7 @@ public static partial class GlobalData
         {
             if (item.Kind != kind) continue;
             item.Progress++;
-            foreach (var level in item.AchievementLevels)
-                if (!level.Finished && level.MaxValue <= item.Progress) level.Finished = true;
+            ApplyLevelRule(item);
             changed = true;
         }
         if (changed) SaveLocalAchievement();

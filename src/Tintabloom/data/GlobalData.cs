@@ -61,7 +61,16 @@ public static partial class GlobalData
         myArtDataList = ReadLocal<GameDataList>(MY_ART_FILE) ?? new();
         cacheDataList = ReadLocal<DataCacheDataList>(DATA_CACHE_FILE) ?? new();
         achievementDataList = new AchievementDataList();
+        achievementsMerged = false;
+        initialized = true;
+        Initialized?.Invoke();
     }
+
+    /// <summary>True once <see cref="InitGlobalData"/> has run in this process.</summary>
+    public static bool initialized;
+
+    /// <summary>Raised (on the main thread) each time <see cref="InitGlobalData"/> has read the local lists.</summary>
+    public static event Action? Initialized;
 
     /// <summary>Drops what the catalogue loaded, for the reload on a later day; the local lists stay.</summary>
     public static void ResetForNewDay()

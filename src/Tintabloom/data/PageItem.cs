@@ -20,6 +20,12 @@ public sealed class PageItem
     public string? MapUrl;
     public string? PieceUrl;
     public string? Action;
+
+    /// <summary>The picture's version (1, or 2 with a code image and an origin image).</summary>
+    public int Version = 1;
+
+    /// <summary>The version-2 picture's origin image.</summary>
+    public string? OriginUrl;
     public int ActiveFrom;
     public int ActiveEnd;
     public int[]? categoryids;
@@ -34,6 +40,8 @@ public sealed class PageItem
         mapUrl = MapUrl,
         pieceUrl = PieceUrl,
         hintFree = HintFree,
+        version = Version == 2 ? 2 : 1,
+        originUrl = OriginUrl ?? "",
         isFinished = false,
         categoryids = categoryids is { Length: > 0 } ? categoryids : null,
     };

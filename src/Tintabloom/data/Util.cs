@@ -28,7 +28,7 @@ public static partial class Util
     /// <summary>The decompressed bytes of a gzip file, for readers that parse bytes directly; fails as <see cref="ReadCompressFile"/>.</summary>
     public static byte[] ReadCompressBytes(string filePath)
     {
-        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var file = LocalFile.OpenRead(filePath);
         return Inflate(file);
     }
 
@@ -44,11 +44,11 @@ public static partial class Util
     /// <summary>Decodes a PNG or JPEG file into a texture at its natural size, point filtering, no mip chain.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="InvalidDataException">The bytes are not a decodable image.</exception>
-    public static Texture2D LoadTexture(string filePath) => Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Point, mipChain: false);
+    public static Texture2D LoadTexture(string filePath) => Texture2D.Decode(ReadFileBytes(filePath), FilterMode.Point, mipChain: false);
 
     /// <summary>Decodes an image file for smooth display: trilinear filtering with a full mip chain.</summary>
     public static Texture2D LoadLinearTexture(string filePath) =>
-        Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Trilinear, mipChain: true);
+        Texture2D.Decode(ReadFileBytes(filePath), FilterMode.Trilinear, mipChain: true);
 
     /// <summary>An image source covering the whole texture, pivot at the centre, 100 pixels per unit.</summary>
     public static ImageSource CreateImageSource(Texture2D texture) => ImageSource.Whole(texture);
@@ -58,7 +58,11 @@ public static partial class Util
     public static ImageSource CreateImageSource(byte[] bytes) => CreateImageSource(Texture2D.Decode(bytes, FilterMode.Point, mipChain: false));
 
     /// <summary>Reads an image file and wraps it whole.</summary>
-    public static ImageSource CreateImageSource(string filePath) => CreateImageSource(File.ReadAllBytes(filePath));
+    public static ImageSource CreateImageSource(string filePath) => CreateImageSource(ReadFileBytes(filePath));
+
+    /// <summary>The bytes of a regular file; <see cref="FileNotFoundException"/> when missing, <see cref="IOException"/> for a directory or FIFO.</summary>
+    public static byte[] ReadFileBytes(string filePath) =>
+        LocalFile.ReadAllBytes(filePath) ?? throw new FileNotFoundException("file not found", filePath);
 
     /// <summary>Like <see cref="CreateImageSource(byte[])"/>, but null for bytes that are not an image.</summary>
     public static ImageSource? TryCreateImageSource(byte[]? bytes)
@@ -92,22 +96,25 @@ public static partial class Util
         return null;
     }
 
-    // The inflater does not notice a stream cut short, so the CRC and size of the gzip trailer are checked here.
-    // A file holding several gzip members is not accepted: every writer we know makes exactly one.
+    // A file may hold several gzip members, read one after the other. The inflater checks the trailer of every
+    // member it reaches but does not notice a stream cut short, so the last member's trailer (the file's final
+    // eight bytes) is checked here against the tail of the output it covers. An empty last member has a zero
+    // trailer, which runs of zero bytes in a cut stream would imitate: it must also end in an empty final block.
     private static byte[] Inflate(Stream s)
     {
         if (s.Length < 18) throw new InvalidDataException("not a gzip stream (too short)");
         Span<byte> head = stackalloc byte[2];
         s.ReadExactly(head);
         if (head[0] != 0x1F || head[1] != 0x8B) throw new InvalidDataException("not a gzip stream");
-        Span<byte> tail = stackalloc byte[8];
-        s.Seek(-8, SeekOrigin.End);
+        Span<byte> tail = stackalloc byte[10];
+        s.Seek(-10, SeekOrigin.End);
         s.ReadExactly(tail);
         s.Seek(0, SeekOrigin.Begin);
-        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]);
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail[2..]), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[6..]);
 
         var data = Gzip.Decompress(s);
-        if ((uint)data.Length != size || (Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu) != crc)
+        bool fits = size <= (uint)data.Length && (size > 0 || (tail[0] == 0x03 && tail[1] == 0x00));
+        if (!fits || (Crc32.Update(0xFFFFFFFFu, data.AsSpan(data.Length - (int)size)) ^ 0xFFFFFFFFu) != crc)
             throw new InvalidDataException("gzip stream is truncated or corrupt");
         return data;
     }

@@ -107,7 +107,7 @@ public sealed class CatalogueDocumentsTests : IClassFixture<BuiltTree>
     }
 
     [Fact]
-    public void Banner_pages_have_a_link_page_and_version_1_picture_pages_active_today()
+    public void Banner_pages_have_a_link_page_and_picture_pages_of_both_versions_active_today()
     {
         var pages = tree.Read<PageItemDataList>(ContentPaths.PAGES).pages;
         var today = 20240315;
@@ -124,12 +124,14 @@ public sealed class CatalogueDocumentsTests : IClassFixture<BuiltTree>
                 continue;
             }
             var picture = tree.Pictures.Single(x => x.Id == p.ItemID);
-            Assert.NotEqual(2, picture.Version);
+            Assert.Equal(picture.Version == 2 ? 2 : 1, p.Version);
+            if (p.Version == 2) Assert.Equal("/" + picture.OriginFile, p.OriginUrl);
             Assert.Equal("/" + picture.PieceFile, p.PieceUrl);
             Assert.Equal("/" + picture.MapFile, p.MapUrl);
             Assert.Equal("/" + picture.ImageFile, p.ImageUrl);
             Assert.NotEmpty(p.categoryids!);
         }
+        Assert.Contains(pages, p => p.ItemKind == PageItem.PAGE_ITEM_KIND_GAME_DATA && p.Version == 2);
     }
 
     [Fact]

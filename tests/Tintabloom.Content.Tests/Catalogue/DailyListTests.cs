@@ -90,11 +90,15 @@ public sealed class DailyListTests
             .dataList.Where(g => g.day > 0).ToDictionary(g => g.itemID, g => g.pieceUrl);
 
     [Fact]
-    public void Daily_pictures_are_version_1_pictures_when_there_are_any()
+    public void Daily_pictures_come_from_both_versions_and_version_2_days_name_their_origin_image()
     {
         using var dir = new TempDir();
         var list = BuildDaily(dir, new DateOnly(2024, 3, 15), pictures: 12).dataList;
-        Assert.All(list.Where(g => g.day > 0), g => Assert.Equal(1, g.version));
+        var days = list.Where(g => g.day > 0).ToList();
+        Assert.Contains(days, g => g.version == 1);
+        var painted = days.Where(g => g.version == 2).ToList();
+        Assert.NotEmpty(painted);
+        Assert.All(painted, g => Assert.False(string.IsNullOrEmpty(g.originUrl)));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class DailyAndAchievementTests : LocalFilesFixture
         {
             achievements = [Item(AchievementItem.ACHIE_KIND_SAVE_IMAGE, 0, 1, 3), Item(AchievementItem.ACHIE_KIND_SHARE_IMAGE, 2, 3), Item(101, 0, 1)],
         };
+        GlobalData.achievementsMerged = true;
         GlobalData.HandleSaveImage();
         GlobalData.HandleShareImage();
         var back = GlobalData.LoadLocalAchievement()!.achievements;
@@ -89,6 +90,7 @@ public sealed class DailyAndAchievementTests : LocalFilesFixture
     public void Without_loaded_achievements_the_local_progress_file_is_not_overwritten()
     {
         GlobalData.achievementDataList = new AchievementDataList { achievements = [Item(AchievementItem.ACHIE_KIND_SAVE_IMAGE, 4, 5)] };
+        GlobalData.achievementsMerged = true;
         GlobalData.SaveLocalAchievement();
         var kept = Text("achievement_local.json");
 

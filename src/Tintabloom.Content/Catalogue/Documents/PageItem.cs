@@ -21,6 +21,12 @@ public sealed class PageItem
     public string? PieceUrl;
     public string? Action;
 
+    /// <summary>The picture's version (1, or 2 with a code image and an origin image).</summary>
+    public int Version = 1;
+
+    /// <summary>The version-2 picture's origin image.</summary>
+    public string? OriginUrl;
+
     /// <summary>First day shown, as the number yyyyMMdd.</summary>
     public int ActiveFrom;
 
