@@ -47,6 +47,14 @@ internal sealed class CatalogueManifest
         }
     }
 
-    public void Save(string treeRoot) =>
+    /// <summary>Counts the saves of this process, so readers notice a new manifest even within one tick of the file clock.</summary>
+    public static int Saves => Volatile.Read(ref saves);
+
+    private static int saves;
+
+    public void Save(string treeRoot)
+    {
         TreeWriter.WriteAtomic(PathIn(treeRoot), JsonSerializer.SerializeToUtf8Bytes(this, options));
+        Interlocked.Increment(ref saves);
+    }
 }

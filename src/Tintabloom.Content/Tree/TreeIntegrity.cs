@@ -25,7 +25,7 @@ public sealed class TreeIntegrity
     private readonly string root;
     private readonly object gate = new();
     private readonly ConcurrentDictionary<string, (long Size, long Ticks, string Sha)> hashed = new(StringComparer.Ordinal);
-    private (long Size, long Ticks) manifestSeen = (-1, -1);
+    private (long Size, long Ticks, int Saves) manifestSeen = (-1, -1, -1);
     private IReadOnlyDictionary<string, FileChecksum> table = new Dictionary<string, FileChecksum>();
 
     public TreeIntegrity(string root) => this.root = Path.GetFullPath(root);
@@ -38,7 +38,8 @@ public sealed class TreeIntegrity
             lock (gate)
             {
                 var info = new FileInfo(CatalogueManifest.PathIn(root));
-                var seen = info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : (-1L, -1L);
+                var saves = CatalogueManifest.Saves;
+                var seen = info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks, saves) : (-1L, -1L, saves);
                 if (seen != manifestSeen)
                 {
                     table = CatalogueManifest.TryLoad(root)?.Files ?? new Dictionary<string, FileChecksum>();

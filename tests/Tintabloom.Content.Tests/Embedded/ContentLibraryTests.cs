@@ -89,6 +89,6 @@ public sealed class ContentLibraryTests : IDisposable
             Assert.Equal(good, await response.Content.ReadAsByteArrayAsync());
         }
         Assert.Equal(new[] { 3, 6 }, supply.Compiles.Skip(compilesBefore).Order());
-        Assert.Equal(3, library.Repairs.Distinct().Count());
+        Assert.Superset(new HashSet<string> { ContentPaths.CATEGORY_LIST, "/pictures/3/piece.json.gz", "/pictures/6/thumb.png" }, library.Repairs.ToHashSet());
     }
 }
