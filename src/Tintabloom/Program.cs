@@ -28,6 +28,7 @@ public static class Program
         DevScenes.Add("dialogs", () => new Shell.DialogsScene());
         DevScenes.Add("toasts", () => new Shell.ToastsScene());
         DevScenes.Add("settings", () => new Shell.SettingsScene());
+        DevScenes.Add("generator", () => new Tools.GeneratorScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());
@@ -66,11 +67,7 @@ public static class Program
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {
-                if (server != null)
-                {
-                    ContentConfig.BaseUrl = server;
-                    return null;
-                }
+                if (server != null) return UseServer(server);
                 try
                 {
                     library = await ContentLibrary.OpenAsync(PersistentData.Path, new PipelineSupply(), new EmbeddedContentOptions(),
@@ -101,6 +98,18 @@ public static class Program
             embedded?.StopAsync().GetAwaiter().GetResult();
             library?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Points the game at a content server named on the command line (a static host of a built tree, say) instead
+    /// of the embedded one; an error text for the start screen when the address is not an http(s) address.
+    /// </summary>
+    public static string? UseServer(string server)
+    {
+        if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return $"The content server address \"{server}\" is not an http or https address.";
+        ContentConfig.BaseUrl = uri.GetLeftPart(UriPartial.Authority);
+        return null;
     }
 
     /// <summary>Compiles every vendored picture into the tree, reporting each one.</summary>
