@@ -102,7 +102,8 @@ public sealed partial class DialogMusicSelectionController : Node
     {
         // The card keeps a readable size in a portrait window and does not sprawl in a wide one.
         var r = Rect;
-        float w = Math.Min(MAX_WIDTH, r.Width - 2 * MARGIN), h = Math.Min(MAX_HEIGHT, r.Height - 2 * MARGIN);
+        float wanted = musicSelectItemList.Count == 0 ? 900 : HEADER + MARGIN + scrollView.Content.SizeDelta.Y + 16;
+        float w = Math.Min(MAX_WIDTH, r.Width - 2 * MARGIN), h = Math.Min(Math.Min(MAX_HEIGHT, wanted), r.Height - 2 * MARGIN);
         card.SizeDelta = new Vector2(Math.Max(300, w), Math.Max(400, h));
         scrollView.SizeDelta = new Vector2(-2 * MARGIN + 8, -(HEADER + MARGIN));
         scrollView.AnchoredPosition = new Vector2(0, (HEADER - MARGIN) / 2);

@@ -60,7 +60,7 @@ public sealed class MusicSelectItem : Image
         Children.Add(buttonApply);
         lblName = new Text { Name = "lblName", Value = title, Anchor = Anchors.Stretch, SizeDelta = new Vector2(-330, -100), AnchoredPosition = new Vector2(-20, -26), FontSize = Theme.BODY_SIZE, Color = Theme.TextPrimary, Wrap = false };
         lblSubTitle = new Text { Name = "lblSubTitle", Value = subTitle ?? "", Anchor = Anchors.Stretch, SizeDelta = new Vector2(-330, -110), AnchoredPosition = new Vector2(-20, 32), FontSize = 30, Color = Theme.TextSecondary, Wrap = false };
-        txtInfo = new Text { Name = "txtInfo", Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-150, 0), Size = new Vector2(170, 100), FontSize = 26, Color = Theme.Accent, Align = HorizontalAlign.Center, Active = false };
+        txtInfo = new Text { Name = "txtInfo", Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-12, 0), Size = new Vector2(160, 100), FontSize = 28, Color = Theme.Accent, Align = HorizontalAlign.Center, Active = false };
         Children.Add(lblName);
         Children.Add(lblSubTitle);
         Children.Add(txtInfo);
