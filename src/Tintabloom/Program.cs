@@ -11,6 +11,7 @@ using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Dev;
 using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Platform;
 using Tintabloom.Media;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
@@ -30,6 +31,7 @@ public static class Program
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());
+        if (args.Contains("--register-url-scheme")) return DesktopLinks.RegisterUrlScheme(Option(args, "--data-dir"));
         int? pictureId = null;
         if (Option(args, "--picture") is { } p)
         {
@@ -40,11 +42,14 @@ public static class Program
             }
             pictureId = id;
         }
-        return RunGame(Option(args, "--server"), pictureId);
+        var link = DesktopLinks.LinkArgument(args);
+        var (instance, exitCode) = DesktopLinks.Claim(link);
+        if (instance == null) return exitCode;
+        using (instance) return RunGame(Option(args, "--server"), pictureId, instance, link);
     }
 
     /// <summary>Opens the window, starts the services, and runs the start-up screen, then the game's screens.</summary>
-    private static int RunGame(string? server, int? pictureId)
+    private static int RunGame(string? server, int? pictureId, SingleInstance instance, string? link)
     {
         RunningContentServer? embedded = null;
         try
@@ -58,6 +63,9 @@ public static class Program
             new SoundManager().Start();
             GlobalData.InitGlobalData();
             host.AddService(new AudioPump());
+            var links = host.AddService(new BrindlewickDeeplinkHandler());
+            instance.Listen(links.Post);
+            if (link != null) links.OnDeepLinkURLOpened(link);
             host.Screens.Register(0, () => new PictureListScreen());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>

@@ -9,33 +9,40 @@ public static partial class GlobalData
     /// </summary>
     public static void ProcessItem(GameData gameData, bool daily, bool finished, bool replay, int totalRegion, int totalUseHint, int totalCollectHint)
     {
-        if (dailyColorData == null) InitDailyColorData();
-        var stats = dailyColorData!;
         var items = achievementDataList.achievements;
-        int id = gameData.itemID;
+        DailyFinishResult? done = null;
         if (finished)
         {
+            // The marker levels whose progress the month (M) and year (Yd) counts show, taken before counting.
+            var (m, yd) = PeriodMarkers();
+            done = ProcessDailyFinish(gameData, save: false);
+
             // 1a. A daily picture counts for its day, month and year once.
-            if (daily && !stats.finishedDailyItems.Contains(id)) CountFirstDailyFinish(stats, gameData);
-
-            // 1b. First or repeat finish.
-            bool first = !stats.finishedItems.Contains(id);
-            if (first)
+            if (done.firstDailyFinish)
             {
-                stats.finishedItems.Add(id);
-                stats.totalFinished++;
+                foreach (var item in items)
+                {
+                    if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
+                        CountPeriod(item, gameData.year * 100 + gameData.month, done.monthDays, m);
+                    else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
+                        CountPeriod(item, gameData.year, done.yearProgress, yd);
+                    else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_DAILY)
+                    {
+                        item.Progress = dailyColorData!.finishedDailyItems.Count;
+                        ApplyLevelRule(item);
+                    }
+                }
             }
-            stats.finishedToday++;
 
-            // 1c. Finish kinds.
+            // 1b-c. Finish kinds; pictures and categories only on a first finish.
             foreach (var item in items)
             {
                 if (replay && item.Kind == AchievementItem.ACHIE_KIND_REPLAY) Gain(item, 1);
                 else if (!replay && item.Kind == AchievementItem.ACHIE_KIND_INTENSE) Gain(item, 1);
-                if (!first) continue;
+                if (!done.firstFinish) continue;
                 if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_PICTURE)
                 {
-                    item.Progress = stats.finishedItems.Count;
+                    item.Progress = dailyColorData!.finishedItems.Count;
                     ApplyLevelRule(item);
                 }
                 else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_CATEGORY_ART && !daily && gameData.categoryids is { } ids && ids.Contains(item.Tag))
@@ -49,6 +56,7 @@ public static partial class GlobalData
                 }
             }
         }
+        else if (dailyColorData == null) InitDailyColorData();
 
         // 2. Every visit: regions filled and hints.
         foreach (var item in items)
@@ -58,17 +66,11 @@ public static partial class GlobalData
             else if (item.Kind == AchievementItem.ACHIE_KIND_COLLECT_HINT && totalCollectHint > 0) Gain(item, totalCollectHint);
         }
 
-        // 3. Categories tried.
-        if (finished && gameData.categoryids != null)
-        {
-            foreach (var category in gameData.categoryids)
-            {
-                if (stats.categorys.Contains(category)) continue;
-                stats.categorys.Add(category);
+        // 3. Categories tried: one gain for each category finished in for the first time.
+        if (done != null)
+            foreach (var _ in done.newCategories)
                 foreach (var item in items)
                     if (item.Kind == AchievementItem.ACHIE_KIND_TRY_ALL) Gain(item, 1);
-            }
-        }
 
         // 4. Save both.
         SaveDailyColorData();
@@ -81,41 +83,17 @@ public static partial class GlobalData
         ApplyLevelRule(item);
     }
 
-    private static void CountFirstDailyFinish(DailyColorData stats, GameData g)
+    private static (AchievementLevel? m, AchievementLevel? yd) PeriodMarkers()
     {
-        stats.finishedDailyItems.Add(g.itemID);
-        var items = achievementDataList.achievements;
-        // The marker levels: whose progress the month (M) and year (Yd) counts show.
         AchievementLevel? m = null, yd = null;
-        foreach (var item in items)
+        foreach (var item in achievementDataList.achievements)
         {
             if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
                 m = item.FirstClaimable() ?? m ?? item.AchievementLevels.FirstOrDefault();
             else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
                 yd = item.FirstClaimable() ?? item.AchievementLevels.FirstOrDefault();
         }
-        // A date outside the calendar names no month or day to count.
-        if (DailyColorData.GetDaysInMonth(g.year, g.month) is var length && (length == 0 || g.day > length)) return;
-        var year = stats.SearchYear(g.year);
-        var month = year.SearchMonth(g.month);
-        if (month.SearchDay(g.day) < 0)
-        {
-            year.progress++;
-            month.days.Add(g.day);
-        }
-        foreach (var item in items)
-        {
-            if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
-                CountPeriod(item, g.year * 100 + g.month, month.days.Count, m);
-            else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
-                CountPeriod(item, g.year, year.progress, yd);
-        }
-        foreach (var item in items)
-        {
-            if (item.Kind != AchievementItem.ACHIE_KIND_FINISHED_DAILY) continue;
-            item.Progress = stats.finishedDailyItems.Count;
-            ApplyLevelRule(item);
-        }
+        return (m, yd);
     }
 
     private static void CountPeriod(AchievementItem item, int levelID, int count, AchievementLevel? marker)
