@@ -8,6 +8,9 @@ namespace Tintabloom.Engine.Audio;
 /// </summary>
 public static class AudioDevice
 {
+    /// <summary>The one line said when no sound device opens.</summary>
+    public const string NO_DEVICE_MESSAGE = "audio: no sound device could be opened; sound is off";
+
     private static bool triedOpen;
 
     /// <summary>The backend every player uses.</summary>
@@ -23,10 +26,14 @@ public static class AudioDevice
         triedOpen = true;
         try
         {
+            // Without a sound card the probing prints a page of library noise: one line of ours says it instead.
+            AlsaErrors.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
-                Log.Warn("audio: no audio device could be opened; playing silently");
+                Log.Warn(NO_DEVICE_MESSAGE);
                 return false;
             }
         }

@@ -103,6 +103,8 @@ internal sealed unsafe class RaylibTextures
             _ => TextureFilter.Bilinear,
         };
         Raylib.SetTextureFilter(gpu.Texture, f);
+        // Scaled drawing samples beyond the outermost texels: repeating would bleed the opposite edge in.
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
     }
 
     private void Free(CpuTexture t)

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tintabloom.Engine.Rendering;
 
-/// <summary>Breaks text into lines (on spaces, or anywhere inside a word too long for a line) and places glyphs.</summary>
+/// <summary>Breaks text into lines (on spaces; a word too long for a line after a "/" if it has one, else anywhere)
+/// and places glyphs.</summary>
 public sealed class TextLayout
 {
     /// <summary>The glyphs, positions relative to the block's top-left in the units of the size given.</summary>
@@ -30,6 +31,7 @@ public sealed class TextLayout
         float width = 0;
         int lastSpace = -1;
         float widthAtSpace = 0;
+        int lastSlash = -1;
         for (int i = 0; i < cps.Length; i++)
         {
             int c = cps[i];
@@ -39,6 +41,7 @@ public sealed class TextLayout
                 lineStart = i + 1;
                 width = 0;
                 lastSpace = -1;
+                lastSlash = -1;
                 continue;
             }
             if (wrap && width + adv[i] > maxWidth && i > lineStart && c != ' ')
@@ -52,17 +55,24 @@ public sealed class TextLayout
                 }
                 else
                 {
-                    lines.Add((lineStart, i, width));
-                    lineStart = i;
+                    // A path breaks after its last "/" on the line, so that its parts stay whole where they can.
+                    int end = lastSlash >= lineStart && lastSlash + 1 < i ? lastSlash + 1 : i;
+                    float w = 0;
+                    for (int k = lineStart; k < end; k++) w += adv[k];
+                    lines.Add((lineStart, end, w));
+                    lineStart = end;
                     width = 0;
+                    for (int k = lineStart; k < i; k++) width += adv[k];
                 }
                 lastSpace = -1;
+                lastSlash = -1;
             }
             if (c == ' ')
             {
                 lastSpace = i;
                 widthAtSpace = width;
             }
+            else if (c == '/') lastSlash = i;
             width += adv[i];
         }
         lines.Add((lineStart, cps.Length, width));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.Tweening;
 using Tintabloom.Engine.UI;
 using Tintabloom.Shell;
 
@@ -9,6 +10,9 @@ namespace Tintabloom.Coloring;
 /// <summary>A button of the finish panel that slides up into view when the finished picture's controls appear.</summary>
 public sealed class FunctionButton : Button
 {
+    /// <summary>The animator state of the press animation.</summary>
+    public const string FUNCTION_BUTTON = "FunctionButton";
+
     /// <summary>How far the button slides up, in layout units.</summary>
     public int distance = 300;
 
@@ -41,6 +45,12 @@ public sealed class FunctionButton : Button
         circle.Children.Add(new Icon { IconName = iconName, FontSize = 64, Size = new Vector2(150, 150), Color = Theme.Accent });
         Children.Add(circle);
         Children.Add(new Text { Value = caption, FontSize = 30, Size = new Vector2(220, 40), AnchoredPosition = new Vector2(0, 80), Align = HorizontalAlign.Center, Wrap = false, Color = Theme.TextPrimary });
+        // The press animation owns the scale: a squeeze of the circle and a springy return.
+        PressedScale = 1f;
+        Animator.OnState(FUNCTION_BUTTON, _ => circle.Tween()
+            .ScaleTo(new Vector2(0.88f), 0.08f).Ease(Ease.OutQuad)
+            .Then().ScaleTo(Vector2.One, 0.22f).Ease(Ease.OutBack));
+        PointerDown += OnTouchDown;
     }
 
     /// <summary>Takes the resting position and the slide's frame count from the current frame time.</summary>
@@ -72,7 +82,7 @@ public sealed class FunctionButton : Button
     }
 
     /// <summary>Plays the press animation.</summary>
-    public void OnTouchDown() => Animator.Play("FunctionButton");
+    public void OnTouchDown() => Animator.Play(FUNCTION_BUTTON);
 
     /// <inheritdoc/>
     protected override void OnUpdate(FrameTime time)

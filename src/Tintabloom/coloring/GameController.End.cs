@@ -203,11 +203,13 @@ public sealed partial class GameController
 
     /// <summary>
     /// The rating rule: after every d-th finished picture of this run, d taken from the interval list by how
-    /// often the dialog came. An empty list or a divisor that is not positive never asks.
+    /// often the dialog came. An empty list or a divisor that is not positive never asks, and neither does a
+    /// game with no rating page configured (a dialog that opens nothing real is worse than none).
     /// </summary>
     public bool RequestShowRateUs()
     {
         totalFinishedGame++;
+        if (ContentConfig.Resolve(andStoreUrl) == null) return false;
         if (listGameFinishedDelay.Count == 0) return false;
         int i = Math.Clamp(PlayerPrefs.GetInt(CURRENT_DELAY_FINISHED, 0), 0, listGameFinishedDelay.Count - 1);
         int d = listGameFinishedDelay[i];

@@ -77,7 +77,7 @@ public sealed partial class GameController
         }
         CloseProgress();
         await Frames.Next(ct);
-        if (result == SaveImageResult.Saved) Toast(MESSAGE_SAVE_IMAGE_SUCCESS, 2f);
+        if (result == SaveImageResult.Saved) Toast($"{MESSAGE_SAVE_IMAGE_SUCCESS} Saved to {exporter.lastSavedPath}", 3f);
         else if (result == SaveImageResult.Failed) Toast(MESSAGE_SAVE_IMAGE_ERROR, 2f);
     }
 

@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Tintabloom.Coloring.Fill;
 using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.Tweening;
+using Tintabloom.Engine.UI;
 using Tintabloom.Media;
 using Tintabloom.Shell;
 
@@ -9,6 +12,19 @@ namespace Tintabloom.Coloring;
 
 public sealed partial class GameController
 {
+    /// <summary>The animator state both hint buttons play when pressed.</summary>
+    public const string HINT_TOUCH_DOWN = "HintTouchDown";
+
+    // A press pops the button: a quick squeeze, an overshoot and a small wobble back to rest.
+    private static void AddHintTouchDown(Button button)
+    {
+        button.PressedScale = 1f;
+        button.Animator.OnState(HINT_TOUCH_DOWN, n => n.Tween()
+            .ScaleTo(new Vector2(0.82f), 0.07f).Ease(Ease.OutQuad)
+            .Then().ScaleTo(new Vector2(1.12f), 0.12f).Ease(Ease.OutQuad)
+            .Then().ScaleTo(Vector2.One, 0.2f).Ease(Ease.OutBack));
+    }
+
     /// <summary>Both count labels show no text (hints and magic are unlimited).</summary>
     public void UpdateHintText() => textHintCount.Value = "";
 
@@ -19,7 +35,7 @@ public sealed partial class GameController
     public void OnButtonShowHintClicked()
     {
         SoundManager.PlayButtonClicked();
-        buttonHint.Animator.Play("HintTouchDown");
+        buttonHint.Animator.Play(HINT_TOUCH_DOWN);
         if (currentSelectedColor == null)
         {
             Toast(GlobalConstant.ErrorColorNotSelected, 2f);
@@ -45,7 +61,7 @@ public sealed partial class GameController
     public void OnButtonRealMagicClicked()
     {
         SoundManager.PlayButtonClicked();
-        buttonMagic.Animator.Play("HintTouchDown");
+        buttonMagic.Animator.Play(HINT_TOUCH_DOWN);
         if (currentSelectedColor == null)
         {
             Toast(GlobalConstant.ErrorColorNotSelected, 2f);

@@ -89,6 +89,8 @@ public sealed partial class GameController
         buttonHint.Clicked += OnButtonShowHintClicked;
         buttonMagic = RoundButton("auto_fix_high", new Vector2(1, 0.5f), new Vector2(-90, 0));
         buttonMagic.Clicked += OnButtonRealMagicClicked;
+        AddHintTouchDown(buttonHint);
+        AddHintTouchDown(buttonMagic);
         textHintCount = CountLabel(buttonHint);
         textMagicCount = CountLabel(buttonMagic);
         foreach (var b in new[] { btnBack, buttonMusic, btnZoomIn, buttonHint, buttonMagic }) topControlPanel.Children.Add(b);

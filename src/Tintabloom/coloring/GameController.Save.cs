@@ -1,4 +1,5 @@
 using Tintabloom.Data;
+using Tintabloom.Engine;
 using Tintabloom.Engine.IO;
 
 namespace Tintabloom.Coloring;
@@ -8,7 +9,8 @@ public sealed partial class GameController
     /// <summary>
     /// Reads the stored pieces of the current picture. A file that cannot be read is an error (the load stops
     /// and says so). A file with text but no readable piece is moved aside to "{name}.bad" before the error, so
-    /// that no later save replaces what it held; Retry then starts the picture from blank.
+    /// that no later save replaces what it held; Retry then starts the picture from blank. Old-style text whose
+    /// indexes name no region of the picture is not damage: the picture starts blank and the log says why.
     /// </summary>
     public void LoadFinishedPiece()
     {
@@ -26,6 +28,12 @@ public sealed partial class GameController
         if (string.IsNullOrWhiteSpace(text)) return;
         var all = FinishedPieces.AllRegions(uiColors.Select(c => c.colorData));
         var parsed = FinishedPieces.Parse(text, all);
+        if (parsed?.dataList is { Count: 0 } && FinishedPieces.IsLegacyText(text))
+        {
+            // Indexes of an older form of the picture: nothing of this picture was filled, so it starts blank.
+            Log.Info($"picture {data.itemID}: the old-style progress file {data.GetFinishedPieceUrl()} names no region of this picture; starting blank");
+            return;
+        }
         if (parsed?.dataList == null || (parsed.dataList.Count == 0 && !IsEmptyList(text)))
         {
             AtomicFile.MoveAside(path);

@@ -10,6 +10,9 @@ namespace Tintabloom.Coloring;
 
 public sealed partial class GameController
 {
+    /// <summary>Distance of the lowest toast from the bottom edge: clear of the finish panel's title (its top is 445 up).</summary>
+    public const float TOAST_BOTTOM_MARGIN = 480;
+
     /// <summary>The screen's dialog overlay.</summary>
     public DialogManager dialogs = null!;
 
@@ -24,7 +27,8 @@ public sealed partial class GameController
     private void BuildShell()
     {
         curtain = new PanelBlockTouchController();
-        dialogs = new DialogManager();
+        // Toasts sit above the palette and above the finish panel's title and buttons, never over them.
+        dialogs = new DialogManager { toastBottomMargin = TOAST_BOTTOM_MARGIN };
         dialogs.MusicSelectionDialogClosed += OnSelectMusicDialogClosed;
         btnErrorBack = Theme.MakeButton("Back to pictures", primary: false, width: 480);
         btnErrorBack.Anchor = Anchors.Bottom;

@@ -83,8 +83,8 @@ public sealed partial class GameController : Screen, IGameController
     /// <summary>Rating intervals: the rating dialog comes after every n-th finished picture.</summary>
     public List<int> listGameFinishedDelay = new() { 3, 5 };
 
-    /// <summary>Store page the rating dialog opens.</summary>
-    public string andStoreUrl = "https://tintabloom.example/rate";
+    /// <summary>The page the rating dialog opens; while none is configured the game never asks for a rating.</summary>
+    public string andStoreUrl = "";
 
     /// <summary>Save and share of the finished picture for this visit.</summary>
     public readonly WorkExporter exporter = new() { shareTitle = "Tintabloom", shareContent = "My coloring in Tintabloom #Tintabloom" };

@@ -62,6 +62,9 @@ public sealed class WorkExporter
     /// <summary>Time limit of the server image download; the web default when null.</summary>
     public TimeSpan? downloadTimeout;
 
+    /// <summary>Where the last save put the picture; null when it failed.</summary>
+    public string? lastSavedPath;
+
     /// <summary>
     /// Saves the finished picture into the gallery: the server image as "image_{0}.jpg" when it downloads,
     /// else the composed picture as "image_{0}.png". <paramref name="composeFinishedImage"/> is called only
@@ -78,6 +81,7 @@ public sealed class WorkExporter
             var png = ComposePng(composeFinishedImage, record.itemID);
             saved = png == null ? null : Gallery.SaveImage(png, GALLERY_PNG_PATTERN);
         }
+        lastSavedPath = saved;
         if (saved == null) return SaveImageResult.Failed;
         if (!saveImage)
         {

@@ -63,6 +63,20 @@ public static class FinishedPieces
         return pieces;
     }
 
+    /// <summary>True when the text has the old form: integers separated by commas, blanks allowed, at least one integer.</summary>
+    public static bool IsLegacyText(string text)
+    {
+        bool any = false;
+        foreach (var part in text.Split(','))
+        {
+            var t = part.Trim();
+            if (t.Length == 0) continue;
+            if (!int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return false;
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>
     /// Replaces the file with the compact JSON of the list, atomically. An empty list writes nothing, so an
     /// older file stays. A failed write is logged and leaves the old file; the result says whether it was written.

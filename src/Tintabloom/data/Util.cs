@@ -92,22 +92,25 @@ public static partial class Util
         return null;
     }
 
-    // The inflater does not notice a stream cut short, so the CRC and size of the gzip trailer are checked here.
-    // A file holding several gzip members is not accepted: every writer we know makes exactly one.
+    // A file may hold several gzip members, read one after the other. The inflater checks the trailer of every
+    // member it reaches but does not notice a stream cut short, so the last member's trailer (the file's final
+    // eight bytes) is checked here against the tail of the output it covers. An empty last member has a zero
+    // trailer, which runs of zero bytes in a cut stream would imitate: it must also end in an empty final block.
     private static byte[] Inflate(Stream s)
     {
         if (s.Length < 18) throw new InvalidDataException("not a gzip stream (too short)");
         Span<byte> head = stackalloc byte[2];
         s.ReadExactly(head);
         if (head[0] != 0x1F || head[1] != 0x8B) throw new InvalidDataException("not a gzip stream");
-        Span<byte> tail = stackalloc byte[8];
-        s.Seek(-8, SeekOrigin.End);
+        Span<byte> tail = stackalloc byte[10];
+        s.Seek(-10, SeekOrigin.End);
         s.ReadExactly(tail);
         s.Seek(0, SeekOrigin.Begin);
-        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[4..]);
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(tail[2..]), size = BinaryPrimitives.ReadUInt32LittleEndian(tail[6..]);
 
         var data = Gzip.Decompress(s);
-        if ((uint)data.Length != size || (Crc32.Update(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu) != crc)
+        bool fits = size <= (uint)data.Length && (size > 0 || (tail[0] == 0x03 && tail[1] == 0x00));
+        if (!fits || (Crc32.Update(0xFFFFFFFFu, data.AsSpan(data.Length - (int)size)) ^ 0xFFFFFFFFu) != crc)
             throw new InvalidDataException("gzip stream is truncated or corrupt");
         return data;
     }

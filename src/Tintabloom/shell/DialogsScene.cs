@@ -47,7 +47,7 @@ public sealed class DialogsScene : Screen
         });
         AddButton(0, "Load (fails)", () => Run(AsyncFakeLoad));
         AddButton(1, "Error dialog", ShowLoadError);
-        AddButton(2, "Rate us", () => DialogManager.ShowRateUsDialog("https://tintabloom.example/rate"));
+        AddButton(2, "Rate us", () => DialogManager.ShowRateUsDialog(""));
         AddButton(3, "Toast", () => DialogManager.ShowToast("Saved to your gallery", 2f));
         AddButton(4, "Two toasts", () =>
         {

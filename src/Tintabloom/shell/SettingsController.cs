@@ -40,8 +40,11 @@ public sealed partial class SettingsController
     /// <summary>The three highlight colours.</summary>
     public Color color1 = new(0.45f, 0.47f, 0.55f), color2 = new(1f, 0.72f, 0.3f), color3 = new(0.75f, 0.75f, 0.78f);
 
-    /// <summary>The address the contact button opens.</summary>
-    public string contactUsUrl = "https://tintabloom.example/contact";
+    /// <summary>The address the contact button opens; while none is configured the button is not shown.</summary>
+    public string contactUsUrl = "";
+
+    /// <summary>True when a contact address is configured.</summary>
+    public bool HasContactAddress => Uri.TryCreate(contactUsUrl, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Whether the tab shows the stored values when it starts.</summary>
     public bool updateUIOnLoad = true;

@@ -89,7 +89,9 @@ public sealed partial class SettingsTab : Image
         buttonPromotion = AddSwitchRow(moreCard, 0, "campaign", "News and offers", settings.OnButtonPromotionClicked);
         buttonContactUs = AddRow(moreCard, 1, "mail", "Contact us", settings.OnButtonContactUsClicked, last: true);
         buttonContactUs.Children.Add(Chevron());
-        moreCard.SizeDelta = new Vector2(0, 2 * ROW_HEIGHT + 24);
+        // No contact row while no real address is configured.
+        buttonContactUs.Active = settings.HasContactAddress;
+        moreCard.SizeDelta = new Vector2(0, (buttonContactUs.Active ? 2 : 1) * ROW_HEIGHT + 24);
 
         BuildColorPanel();
 

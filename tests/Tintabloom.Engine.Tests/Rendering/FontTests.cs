@@ -31,4 +31,18 @@ public sealed class FontTests
         Assert.True(layout.LineWidths.Count > 1);
         Assert.All(layout.LineWidths, w => Assert.True(w <= width + 0.01f, $"line of {w} wider than {width}"));
     }
+
+    [Fact]
+    public void Words_wrap_whole_and_a_long_path_breaks_after_a_slash()
+    {
+        const string text = "Saved to /root/Pictures/Tintabloom/a.png (path copied)";
+        var m = FontFace.Text.Metrics;
+        float width = 0;
+        foreach (var c in "/Pictures/Tintabloom/") width += m.Advance(c, 32);
+        var layout = TextLayout.Build(text, FontFace.Text, 32, width + 1, 0);
+        var lines = layout.Glyphs.GroupBy(g => g.Y).OrderBy(g => g.Key)
+            .Select(g => string.Concat(g.OrderBy(x => x.X).Select(x => char.ConvertFromUtf32(x.Codepoint)))).ToList();
+        // Spaces are not glyphs: "Savedto" is the line "Saved to".
+        Assert.Equal(["Savedto", "/root/Pictures/", "Tintabloom/a.png", "(pathcopied)"], lines);
+    }
 }

@@ -32,6 +32,9 @@ public sealed class UtilTests : IDisposable
         flipped[good.Length / 2] ^= 0x55;
         var badCrc = (byte[])good.Clone();
         badCrc[^8] ^= 0x01;
+        var second = Gzip.Compress(Encoding.UTF8.GetBytes(new string('y', 40_000)));
+        var firstBadCrc = good.Concat(second).ToArray();
+        firstBadCrc[good.Length - 8] ^= 0x01;
         return new()
         {
             { "empty file", [] },
@@ -40,6 +43,10 @@ public sealed class UtilTests : IDisposable
             { "cut in half", good[..(good.Length / 2)] },
             { "flipped byte", flipped },
             { "bad crc", badCrc },
+            { "first of two members has a bad crc", firstBadCrc },
+            { "second member cut short", good.Concat(second[..(second.Length - 12)]).ToArray() },
+            { "second member without its size", good.Concat(second[..(second.Length - 4)]).ToArray() },
+            { "garbage after the last member", good.Concat(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }).ToArray() },
         };
     }
 
@@ -51,6 +58,16 @@ public sealed class UtilTests : IDisposable
         var e = Record.Exception(() => Util.ReadCompressFile(PathOf("x")));
         Assert.True(e is InvalidDataException, $"{what}: {e?.GetType().Name ?? "no error"}");
         Assert.IsType<InvalidDataException>(Record.Exception(() => Util.ReadCompressBuffer(bytes)));
+    }
+
+    [Fact]
+    public void A_file_of_several_gzip_members_is_read_whole()
+    {
+        var parts = new[] { "{\"dataList\":[", new string(' ', 30_000), "]}" };
+        var bytes = parts.SelectMany(p => Gzip.Compress(Encoding.UTF8.GetBytes(p))).ToArray();
+        File.WriteAllBytes(PathOf("data_2"), bytes);
+        Assert.Equal(string.Concat(parts), Util.ReadCompressFile(PathOf("data_2")));
+        Assert.Equal(string.Concat(parts), Util.ReadCompressBuffer(bytes));
     }
 
     [Fact]

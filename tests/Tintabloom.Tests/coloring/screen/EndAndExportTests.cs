@@ -45,8 +45,8 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         s.Screen.OnButtonSaveClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
-        Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
         var file = Assert.Single(Directory.GetFiles(gallery));
+        Assert.Contains($"{GameController.MESSAGE_SAVE_IMAGE_SUCCESS} Saved to {file}", Toasts());
         var image = Engine.Graphics.Texture2D.Decode(File.ReadAllBytes(file));
         Assert.Equal(1024, image.Width);
         Assert.True(s.Screen.exporter.saveImage);
@@ -63,7 +63,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         s.Screen.OnButtonSaveClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
-        Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
+        Assert.StartsWith(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Assert.Single(Toasts()));
         Assert.Equal("{\"achievements\":[{\"Kind\":7,\"Progress\":41}]}", File.ReadAllText(local));
     }
 
@@ -80,7 +80,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
         Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_ERROR, Toasts());
-        Assert.DoesNotContain(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Toasts());
+        Assert.DoesNotContain(Toasts(), t => t.StartsWith(GameController.MESSAGE_SAVE_IMAGE_SUCCESS));
         Assert.False(s.Screen.exporter.saveImage);
     }
 
@@ -138,6 +138,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         using var s = new ColoringSession(fixture);
         var screen = s.Open(fixture.Record(1));
         screen.listGameFinishedDelay = intervals.ToList();
+        screen.andStoreUrl = "https://tintabloom.example/rate";
         GameController.totalFinishedGame = 0;
         PlayerPrefs.DeleteKey(GameController.CURRENT_DELAY_FINISHED);
         var asked = new List<int>();
@@ -145,6 +146,42 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
             if (screen.RequestShowRateUs()) asked.Add(n);
         Assert.Equal(expected, asked.Take(expected.Length));
         if (expected.Length == 0) Assert.Empty(asked);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_save_toast_says_where_the_file_went_and_covers_no_part_of_the_finish_panel(int width, int height)
+    {
+        using var s = Finished(1);
+        s.Host.Resize(width, height);
+        var buttons = new[] { s.Screen.buttonSave, s.Screen.buttonShare, s.Screen.buttonInstagram, s.Screen.buttonNext };
+        Assert.True(s.StepUntil(() => buttons.All(b => !b.startAnimateDisplay) && s.Screen.pnlMessage.Group!.Alpha >= 1));
+        s.Screen.OnButtonSaveClicked();
+        Assert.True(s.StepUntil(() => Toasts().Length > 0));
+        s.Host.StepSeconds(0.6);
+
+        var toast = DialogManager.instance!.Toasts.Single();
+        Assert.Contains(Assert.Single(Directory.GetFiles(gallery)), toast.lbTitle.Value);
+        foreach (var part in buttons.Cast<Engine.UI.Node>().Append(s.Screen.pnlMessage))
+        {
+            var overlap = toast.ScreenRect.Intersect(part.ScreenRect);
+            Assert.True(overlap.Width * overlap.Height == 0, $"the toast {toast.ScreenRect} covers {part.Name} {part.ScreenRect}");
+        }
+        Assert.True(toast.ScreenRect.X >= 0 && toast.ScreenRect.XMax <= width, "the toast is wider than the window");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    public void Without_a_rating_page_the_rating_dialog_never_comes(string url)
+    {
+        using var s = new ColoringSession(fixture);
+        var screen = s.Open(fixture.Record(1));
+        screen.listGameFinishedDelay = [1];
+        screen.andStoreUrl = url;
+        Assert.DoesNotContain(true, Enumerable.Range(0, 5).Select(_ => screen.RequestShowRateUs()));
+        Assert.Empty(DialogManager.instance!.Children.OfType<DialogRateUseController>());
     }
 
     [Fact]

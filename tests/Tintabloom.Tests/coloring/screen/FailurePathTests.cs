@@ -109,6 +109,22 @@ public sealed class FailurePathTests(ScreenFixture fixture) : IClassFixture<Scre
     }
 
     [Fact]
+    public void Old_style_progress_naming_no_region_loads_the_picture_blank_and_keeps_the_file()
+    {
+        const string legacy = "9001, 9002,9003";
+        using var s = new ColoringSession(fixture);
+        var progress = s.PathOf(GameData.GetFinishedPieceUrl(1));
+        File.WriteAllText(progress, legacy);
+
+        s.Open(fixture.Record(1));
+
+        Assert.Null(s.ErrorShown());
+        Assert.Empty(s.Screen.listFinishedPiece);
+        Assert.False(File.Exists(progress + ".bad"));
+        Assert.Equal(legacy, File.ReadAllText(progress));
+    }
+
+    [Fact]
     public void A_failed_load_never_touches_the_stored_progress()
     {
         using var s = new ColoringSession(fixture);
