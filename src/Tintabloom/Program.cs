@@ -66,7 +66,7 @@ public static class Program
             var links = host.AddService(new BrindlewickDeeplinkHandler());
             instance.Listen(links.Post);
             if (link != null) links.OnDeepLinkURLOpened(link);
-            host.Screens.Register(0, () => new PictureListScreen());
+            host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {

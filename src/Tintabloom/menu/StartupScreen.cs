@@ -9,8 +9,8 @@ using Tintabloom.Shell;
 namespace Tintabloom.Menu;
 
 /// <summary>
-/// The first screen of a run: shows how far the content build has come, waits for the content server, loads
-/// the catalogue and opens the coloring screen on the chosen picture (or the list when there is none).
+/// The first screen of a run: shows how far the content build has come and waits for the content server, then
+/// opens the menu, or the coloring screen on the picture asked for on the command line (back then leads to the menu).
 /// </summary>
 public sealed class StartupScreen : Screen
 {
@@ -48,16 +48,16 @@ public sealed class StartupScreen : Screen
             Show(error);
             return;
         }
-        Show("Loading the catalogue…");
-        if (!await PictureCatalogue.LoadAsync(ct) || PictureCatalogue.pictures.Count == 0)
+        if (pictureId is not { } id)
         {
-            Show("The catalogue could not be loaded.");
+            Screens.Load(0);
             return;
         }
-        var pick = pictureId is { } id ? PictureCatalogue.Find(id) : PictureCatalogue.pictures[0];
+        Show("Finding the picture…");
+        var pick = await PictureCatalogue.FindAsync(id, ct);
         if (pick == null)
         {
-            Log.Warn($"no picture {pictureId} in the catalogue; showing the list");
+            Log.Warn($"no picture {id} in the catalogue; showing the menu");
             Screens.Load(0);
             return;
         }

@@ -18,22 +18,27 @@ public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<Sc
     }
 
     [Theory]
-    [InlineData(null, 2)]
-    [InlineData(1, 1)]
-    public void Start_up_loads_the_catalogue_and_opens_the_first_or_the_asked_picture(int? asked, int opened)
+    [InlineData(null)]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void Start_up_opens_the_menu_or_the_asked_picture(int? asked)
     {
         WriteCatalogue();
         using var s = new ColoringSession(fixture);
         var host = new Engine.Hosting.HeadlessHost(540, 960);
-        host.Screens.Register(0, () => new PictureListScreen());
+        host.Screens.Register(0, () => new MainMenuController());
         host.Screens.Register(1, () => new GameController());
         host.Screens.Show(() => new StartupScreen((_, _) => Task.FromResult<string?>(null), asked));
+        bool picture = asked == 1;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (host.Screens.Current is not GameController && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+        while (host.Screens.CurrentIndex != (picture ? 1 : 0) && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
 
-        Assert.IsType<GameController>(host.Screens.Current);
-        Assert.Equal(opened, GlobalGameState.pickedItem!.itemID);
-        Assert.Equal(2, PictureCatalogue.pictures.Count);
+        if (picture)
+        {
+            Assert.IsType<GameController>(host.Screens.Current);
+            Assert.Equal(1, GlobalGameState.pickedItem!.itemID);
+        }
+        else Assert.IsType<MainMenuController>(host.Screens.Current);
         host.Shutdown();
     }
 

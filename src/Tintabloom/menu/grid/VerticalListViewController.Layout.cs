@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tintabloom.Data;
+
+namespace Tintabloom.Menu;
+
+public sealed partial class VerticalListViewController
+{
+    private float laidOutWidth = -1;
+
+    /// <summary>Whether a record takes a medium cell.</summary>
+    public static bool IsMediumKind(int kind) => kind is GameData.ITEM_KIND_FREE_MEDIUM or GameData.ITEM_KIND_VIDEO_REWARD_MEDIUM or GameData.ITEM_KIND_NEW_ART_MEDIUM;
+
+    /// <summary>Whether a record takes a large cell.</summary>
+    public static bool IsLargeKind(int kind) => kind is GameData.ITEM_KIND_FREE_LARGE or GameData.ITEM_KIND_VIDEO_REWARD_LARGE or GameData.ITEM_KIND_NEW_ART_LARGE;
+
+    /// <summary>The template kind of a record: medium for any kind not known.</summary>
+    public static CellKind KindOf(GameData g) => g.itemKind switch
+    {
+        GameData.ITEM_KIND_MONTH => CellKind.Month,
+        GameData.ITEM_KIND_PACK => CellKind.Pack,
+        _ when IsLargeKind(g.itemKind) => CellKind.Large,
+        _ => CellKind.Medium,
+    };
+
+    /// <summary>
+    /// Fits the columns to a viewport width: as many cells as fit at up to <see cref="maxCellSize"/>, at least two
+    /// while two fit at all. A width of zero or less (a minimised window) changes nothing.
+    /// </summary>
+    public bool FitColumns(float width)
+    {
+        if (!(width > 0) || float.IsInfinity(width)) return false;
+        FIXED_SCREEN_WIDTH = (int)width;
+        float usable = Math.Max(1, width - 2 * sideMargin);
+        int cols = (int)MathF.Ceiling((usable + horizontalSpacing) / (maxCellSize + horizontalSpacing));
+        columns = Math.Max(cols, usable >= 2 * 160 + horizontalSpacing ? 2 : 1);
+        mediumItemSize = Math.Max(1, (int)((usable - horizontalSpacing * (columns - 1)) / columns));
+        largeItemSize = columns * mediumItemSize + horizontalSpacing * (columns - 1);
+        // A large cell is square in two columns; wider grids make it a two-row band with the title beside it.
+        largeItemHeight = columns <= 2 ? largeItemSize : 2 * mediumItemSize + verticalSpacing;
+        return true;
+    }
+
+    /// <summary>Builds the shown list and lays out every position; the content goes to the top.</summary>
+    public void PrepareListGameData(List<GameData> gameDatas)
+    {
+        listGameData.Clear();
+        listVisibleGameData.Clear();
+        bool hide = enableHideColored && hideColoredSetting();
+        foreach (var g in gameDatas)
+        {
+            listGameData.Add(g);
+            if (!hide || !g.isFinished) listVisibleGameData.Add(g);
+        }
+        FitColumns(scrollRect.Rect.Width > 0 ? scrollRect.Rect.Width : FIXED_SCREEN_WIDTH);
+        LayoutPositions();
+        ScrollY = 0;
+    }
+
+    /// <summary>Lays out the positions of <see cref="listVisibleGameData"/>, keeping the cells made so far.</summary>
+    public void LayoutPositions()
+    {
+        var cells = new List<ItemDataSource?>(listItemPositions.Count);
+        foreach (var p in listItemPositions) cells.Add(p.go);
+        listItemPositions.Clear();
+        int left = (FIXED_SCREEN_WIDTH - columns * mediumItemSize - horizontalSpacing * (columns - 1)) / 2;
+        totalItemHeight = paddingTop + paddingBottom;
+        int col = 0;
+        ItemPosition? prev = null;
+        for (int i = 0; i < listVisibleGameData.Count; i++)
+        {
+            var g = listVisibleGameData[i];
+            var p = new ItemPosition { itemIndex = i };
+            float firstTop = -paddingTop;
+            if (IsMediumKind(g.itemKind) || KindOf(g) == CellKind.Medium)
+            {
+                if (col > 0 && prev != null)
+                {
+                    float x = left + (horizontalSpacing + mediumItemSize) * col;
+                    p.minOffset = new Vector2(x, prev.Bottom);
+                    p.maxOffset = new Vector2(x + mediumItemSize, prev.Top);
+                }
+                else
+                {
+                    float top = prev == null ? firstTop : prev.Bottom - verticalSpacing;
+                    p.minOffset = new Vector2(left, top - mediumItemSize);
+                    p.maxOffset = new Vector2(left + mediumItemSize, top);
+                    totalItemHeight += mediumItemSize + verticalSpacing;
+                }
+                col = (col + 1) % columns;
+            }
+            else
+            {
+                int h = KindOf(g) switch { CellKind.Month => monthItemHeight, CellKind.Pack => mediumItemSize, _ => largeItemHeight };
+                float top = prev == null ? firstTop : prev.Bottom - verticalSpacing;
+                p.minOffset = new Vector2(left, top - h);
+                p.maxOffset = new Vector2(left + largeItemSize, top);
+                totalItemHeight += h + verticalSpacing;
+                col = 0;
+            }
+            if (i < cells.Count && cells[i] is { IsDestroyed: false } cell)
+            {
+                p.go = cell;
+                Place(cell, p);
+            }
+            listItemPositions.Add(p);
+            prev = p;
+        }
+        for (int i = listVisibleGameData.Count; i < cells.Count; i++) cells[i]?.Destroy();
+        totalItemHeight -= verticalSpacing;
+        Content.SizeDelta = new Vector2(0, totalItemHeight);
+        laidOutWidth = FIXED_SCREEN_WIDTH;
+    }
+
+    /// <summary>Sets a cell's rectangle from its position.</summary>
+    public void Place(ItemDataSource cell, ItemPosition p)
+    {
+        cell.AnchoredPosition = new Vector2(p.minOffset.X, -p.maxOffset.Y);
+        cell.SizeDelta = new Vector2(p.maxOffset.X - p.minOffset.X, p.maxOffset.Y - p.minOffset.Y);
+        if (cell.kind == CellKind.Large) CellTemplates.ArrangeLarge(cell);
+    }
+
+    /// <summary>
+    /// A new viewport width lays the grid out again with the columns it now takes, keeping the first visible
+    /// picture at the top of the view. Called from layout; a width of zero (minimised) is ignored.
+    /// </summary>
+    public void Relayout(float width)
+    {
+        if (!(width > 0) || Math.Abs(width - laidOutWidth) < 1 || listItemPositions.Count == 0 && laidOutWidth < 0) return;
+        int keep = Count > 0 ? FirstVisiblePosition() : -1;
+        float intoItem = keep >= 0 ? ScrollY + listItemPositions[keep].Top : 0;
+        if (!FitColumns(width)) return;
+        LayoutPositions();
+        foreach (var p in listItemPositions) if (p.go is { Active: true } c) c.Active = false;
+        if (keep >= 0)
+        {
+            var p = listItemPositions[keep];
+            ScrollY = Math.Clamp(-p.Top + Math.Min(0, intoItem), 0, MaxScrollY);
+        }
+        else ScrollY = Math.Clamp(ScrollY, 0, MaxScrollY);
+        Rewindow();
+    }
+
+    /// <summary>The first position whose rectangle reaches below the viewport's top edge.</summary>
+    public int FirstVisiblePosition()
+    {
+        float top = -ScrollY;
+        for (int i = 0; i < Count; i++)
+            if (listItemPositions[i].Bottom < top) return FirstOfRow(i);
+        return Math.Max(0, Count - 1);
+    }
+}

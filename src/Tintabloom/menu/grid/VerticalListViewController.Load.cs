@@ -1,0 +1,200 @@
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Engine;
+using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Net;
+using Tintabloom.Engine.Scheduling;
+
+namespace Tintabloom.Menu;
+
+public sealed partial class VerticalListViewController
+{
+    /// <summary>Loaded textures kept before the ones far outside the window are released.</summary>
+    public int TextureBudget => Math.Max(48, 4 * (lastVisibleIndex - firstVisibleIndex + 1));
+
+    /// <summary>Thumbnail downloads made (for tests and measurements).</summary>
+    public int Downloads { get; private set; }
+
+    /// <summary>Starts the image load of a cell.</summary>
+    public void QueueLoadingImageTask(ItemDataSource cell)
+    {
+        int id = cell.gameData.itemID;
+        if (currentLoadImageTask.ContainsKey(id)) return;
+        var task = new LoadImageTask { itemIndex = cell.itemIndex, targetObject = cell, gameData = cell.gameData };
+        task.cancel = CancellationTokenSource.CreateLinkedTokenSource(lifetime.Token);
+        currentLoadImageTask[id] = task;
+        Sequence.Start(ct => RunLoad(task), "grid thumbnail " + id, lifetime.Token);
+    }
+
+    private async Task RunLoad(LoadImageTask task)
+    {
+        var ct = task.cancel.Token;
+        try
+        {
+            await Frames.Next(ct);
+            if (task.targetObject?.kind == CellKind.Pack) await LoadPack(task, ct);
+            else await LoadThumb(task, ct);
+            await Frames.Next(ct);
+        }
+        catch (OperationCanceledException)
+        {
+            // A clean or the end of the screen: nothing is shown.
+        }
+        catch (Exception e)
+        {
+            Log.Error($"grid: loading the thumbnail of picture {task.gameData.itemID} failed", e);
+        }
+        finally
+        {
+            // Whatever happened, the task leaves the pending set, so a clean never waits for it.
+            if (currentLoadImageTask.TryGetValue(task.gameData.itemID, out var t) && t == task) currentLoadImageTask.Remove(task.gameData.itemID);
+            task.targetObject = null;
+            task.cancel.Dispose();
+        }
+    }
+
+    private async Task LoadThumb(LoadImageTask task, CancellationToken ct)
+    {
+        var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
+        if (File.Exists(path))
+        {
+            if (!CellAlive(task)) return;
+            var cached = await ThumbnailStore.LoadFileAsync(path, ct);
+            if (cached != null)
+            {
+                ShowThumb(task, cached);
+                return;
+            }
+            ThumbnailStore.Forget(path);
+        }
+        if (!enableScroll) return;
+        var bytes = await Download(task.gameData.thumbUrl, ct);
+        if (bytes == null) return;
+        var tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
+        if (tex == null)
+        {
+            Log.Warn($"grid: the thumbnail of picture {task.gameData.itemID} is not an image; not cached");
+            return;
+        }
+        if (enableScroll && InWindow(task)) ShowThumb(task, tex);
+        else tex.Destroy();
+    }
+
+    private async Task LoadPack(LoadImageTask task, CancellationToken ct)
+    {
+        var p = PositionOf(task);
+        if (p == null) return;
+        if (!p.alreadyLoadThumb)
+        {
+            var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
+            Texture2D? tex = File.Exists(path) ? await ThumbnailStore.LoadFileAsync(path, ct) : null;
+            if (tex == null && enableScroll && await Download(task.gameData.thumbUrl, ct) is { } bytes)
+                tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
+            if (tex != null)
+            {
+                if (CellAlive(task) && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
+                else tex.Destroy();
+                if (PositionOf(task) is { } now && tex.IsDestroyed == false) now.alreadyLoadThumb = true;
+            }
+        }
+        if (PositionOf(task) is { alreadyLoadBanner: false } pb)
+        {
+            var path = PersistentData.PathOf(GameData.GetImageUrl(task.gameData.itemID));
+            Texture2D? tex = File.Exists(path) ? await ThumbnailStore.LoadFileAsync(path, ct) : null;
+            if (tex == null && enableScroll && await Download(task.gameData.imageUrl, ct) is { } bytes)
+                tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
+            if (tex != null)
+            {
+                if (CellAlive(task) && task.targetObject!.imgBanner is { } banner)
+                {
+                    Show(banner, tex);
+                    pb.alreadyLoadBanner = true;
+                }
+                else tex.Destroy();
+            }
+        }
+    }
+
+    // Only http(s) and root-relative addresses are fetched; ContentConfig resolves and refuses the rest.
+    private async Task<byte[]?> Download(string? address, CancellationToken ct)
+    {
+        var url = ContentConfig.Resolve(address);
+        if (url == null) return null;
+        Downloads++;
+        var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(ThumbnailStore.REQUEST_SECONDS), ThumbnailStore.MAX_BYTES);
+        return r.isSuccess ? r.data : null;
+    }
+
+    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false };
+
+    private ItemPosition? PositionOf(LoadImageTask task)
+    {
+        if (task.targetObject is not { IsDestroyed: false } cell) return null;
+        int i = cell.itemIndex;
+        return i >= 0 && i < Count && listItemPositions[i].go == cell ? listItemPositions[i] : null;
+    }
+
+    private bool InWindow(LoadImageTask task)
+    {
+        var p = PositionOf(task);
+        return p != null && p.itemIndex >= firstVisibleIndex && p.itemIndex <= lastVisibleIndex && task.targetObject!.Active;
+    }
+
+    private void ShowThumb(LoadImageTask task, Texture2D tex)
+    {
+        var p = PositionOf(task);
+        if (p == null || task.targetObject!.imgThumb is not { } thumb)
+        {
+            tex.Destroy();
+            return;
+        }
+        Show(thumb, tex);
+        task.targetObject.FadeOutPreview();
+        p.already = true;
+    }
+
+    private void Show(Engine.UI.Image image, Texture2D tex)
+    {
+        if (image.Texture is { } old && loadTextures.Remove(old)) old.Destroy();
+        image.Texture = tex;
+        image.Color = Color.white;
+        loadTextures.Add(tex);
+    }
+
+    /// <summary>Destroys the image of a cell part that the grid made, and clears the part.</summary>
+    public void ReleaseImage(Engine.UI.Image? image)
+    {
+        if (image?.Texture is not { } t) return;
+        image.Texture = null;
+        image.Color = Color.clear;
+        // Only a texture still listed is destroyed, so none is ever destroyed twice.
+        if (loadTextures.Remove(t)) t.Destroy();
+    }
+
+    /// <summary>
+    /// Releases the textures of positions far outside the window (more than
+    /// <see cref="PADDING_ITEM_REMOVE_TEXTURE"/> away), walking out from it on both sides.
+    /// </summary>
+    public void CleanTexture()
+    {
+        int released = 0;
+        for (int i = Math.Min(firstVisibleIndex - PADDING_ITEM_REMOVE_TEXTURE, Count - 1); i >= 0; i--) released += Release(i);
+        for (int i = Math.Max(lastVisibleIndex + PADDING_ITEM_REMOVE_TEXTURE, 0); i < Count; i++) released += Release(i);
+        if (released > 0) Log.Info($"grid: released {released} thumbnails far from the view");
+    }
+
+    private int Release(int i)
+    {
+        var p = listItemPositions[i];
+        if (!p.already && !p.alreadyLoadThumb && !p.alreadyLoadBanner) return 0;
+        if (p.go is { } cell)
+        {
+            ReleaseImage(cell.imgThumb);
+            ReleaseImage(cell.imgBanner);
+            cell.Active = false;
+        }
+        p.already = p.alreadyLoadThumb = p.alreadyLoadBanner = false;
+        return 1;
+    }
+}
