@@ -63,6 +63,8 @@ public static class Program
             new SoundManager().Start();
             GlobalData.InitGlobalData();
             host.AddService(new AudioPump());
+            AchievementsMenu.Install();
+            PacksMenu.Install();
             var links = host.AddService(new BrindlewickDeeplinkHandler());
             instance.Listen(links.Post);
             if (link != null) links.OnDeepLinkURLOpened(link);
