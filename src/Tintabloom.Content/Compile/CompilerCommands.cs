@@ -64,12 +64,28 @@ public static class CompilerCommands
                     }
                 case "review":
                     {
-                        if (Option(args, "--tree") is not { } tree || Option(args, "--out") is not { } sheet) return Usage(o);
-                        var items = Directory.GetDirectories(Path.Combine(tree, "pictures")).OrderBy(d => int.TryParse(Path.GetFileName(d), out int n) ? n : 0)
-                            .Where(d => File.Exists(Path.Combine(d, "thumb.png")))
-                            .Select(d => (SkiaImages.Decode(File.ReadAllBytes(Path.Combine(d, "thumb.png"))), Path.GetFileName(d))).ToList();
-                        ContactSheet.Write(sheet, items, columns: 10, cell: 150);
-                        o.WriteLine($"wrote {items.Count} thumbnails to {sheet}");
+                        if (Option(args, "--tree") is not { } tree || Option(args, "--out") is not { } prefix) return Usage(o);
+                        int perPage = int.Parse(Option(args, "--per-page") ?? "48", CultureInfo.InvariantCulture);
+                        var pictures = PublishedIn(tree);
+                        var audited = new (PictureAudit audit, RgbaImage? preview)[pictures.Count];
+                        Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i => audited[i] = LibraryAudit.Audit(tree, pictures[i], 240));
+                        var lines = new List<string>();
+                        for (int i = 0; i < pictures.Count; i++)
+                        {
+                            var (a, _) = audited[i];
+                            lines.Add(string.Join('\t', a.Id, a.Category, pictures[i].Title, "v" + a.Version, a.Regions, a.Colors,
+                                a.MinColorDelta.ToString("F1", CultureInfo.InvariantCulture), a.WhiteShare.ToString("F3", CultureInfo.InvariantCulture),
+                                a.InkFaults, a.LabelsOnLines, a.Unlabelled, string.Join("; ", a.Faults())));
+                        }
+                        File.WriteAllLines(prefix + ".tsv", lines);
+                        int pages = 0;
+                        for (int start = 0; start < pictures.Count; start += perPage, pages++)
+                        {
+                            var items = Enumerable.Range(start, Math.Min(perPage, pictures.Count - start))
+                                .Select(i => (audited[i].preview!, $"{pictures[i].Id} {audited[i].audit.Regions}r w{audited[i].audit.WhiteShare * 100:F0} {pictures[i].Title}")).ToList();
+                            ContactSheet.Write($"{prefix}-{pages + 1:D2}.png", items, columns: 8, cell: 240);
+                        }
+                        o.WriteLine($"reviewed {pictures.Count} pictures into {pages} sheets ({prefix}-NN.png) and {prefix}.tsv; {audited.Count(x => x.audit.Faults().Any())} with faults");
                         return 0;
                     }
                 case "adopt-sources":
@@ -166,6 +182,20 @@ public static class CompilerCommands
             if (CategoryOf(top) is { } cat) list.Add((f, cat));
         }
         return list;
+    }
+
+    /// <summary>The pictures published in a content tree, from their build stamps, in id order.</summary>
+    public static List<CompiledPicture> PublishedIn(string tree)
+    {
+        var list = new List<CompiledPicture>();
+        foreach (var dir in Directory.GetDirectories(Path.Combine(tree, "pictures")))
+        {
+            string stamp = Path.Combine(dir, ContentPipeline.STAMP_FILE);
+            if (!File.Exists(stamp)) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(stamp));
+            if (doc.RootElement.TryGetProperty("Picture", out var p) && System.Text.Json.JsonSerializer.Deserialize<CompiledPicture>(p) is { } picture) list.Add(picture);
+        }
+        return list.OrderBy(p => p.Id).ToList();
     }
 
     /// <summary>Catalogue category of a library folder, or null for folders that rarely make good pictures.</summary>

@@ -5,6 +5,9 @@ namespace Tintabloom.Content.Compile;
 /// <summary>Merges region colours into a small palette and orders it so that neighbours look distinct.</summary>
 public static class PaletteBuilder
 {
+    /// <summary>Least Lab distance between two colours of one palette: closer ones look the same to a player.</summary>
+    public const float MIN_DELTA = 10.5f;
+
     /// <summary>
     /// Agglomerative merge in Lab: the two closest clusters join (weighted mean) while there are more than
     /// <paramref name="maxColors"/> or any two are closer than <paramref name="minDelta"/>.

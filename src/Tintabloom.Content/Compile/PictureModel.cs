@@ -1,4 +1,5 @@
 using Tintabloom.Content.Compile.Formats;
+using Tintabloom.Content.Compile.Regions;
 
 namespace Tintabloom.Content.Compile;
 
@@ -24,7 +25,36 @@ public sealed class PictureModel
     public static PictureModel Build(TracedPicture traced, int version, int maxColors, int[]? givenSlots = null,
         IReadOnlyList<PaletteColor>? givenPalette = null)
     {
+        // Line art: a region with no room for its number at the deepest zoom becomes ink (a thin stroke of the
+        // drawing), and the palette is numbered again without it.
+        for (int round = 0; ; round++)
+        {
+            var (model, unlabelable) = BuildOnce(traced, version, maxColors, givenSlots, givenPalette);
+            if (unlabelable.Count == 0 || version == 2 || traced.Walls == null || round == 3) return model;
+            Ink(traced, unlabelable);
+        }
+    }
+
+    private static void Ink(TracedPicture traced, List<int> labels)
+    {
+        var drop = new bool[traced.Regions.Count];
+        foreach (int l in labels) { drop[l] = true; traced.Regions[l].Inked = true; }
+        uint ink = Imaging.RgbaImage.Pack(28, 26, 32);
+        for (int i = 0; i < traced.Labels.Length; i++)
+        {
+            int l = traced.Labels[i];
+            if (l < 0 || !drop[l]) continue;
+            traced.Labels[i] = -1;
+            traced.Walls![i] = true;
+            traced.LineArt.Pixels[i] = ink;
+        }
+    }
+
+    private static (PictureModel model, List<int> unlabelable) BuildOnce(TracedPicture traced, int version, int maxColors, int[]? givenSlots,
+        IReadOnlyList<PaletteColor>? givenPalette)
+    {
         var regions = traced.Regions;
+        var unlabelable = new List<int>();
         List<PaletteColor> palette;
         int[] slotOfRegion;
         if (givenSlots != null && givenPalette != null)
@@ -50,7 +80,7 @@ public sealed class PictureModel
                 colors[u] = colors[u] with { Weight = colors[u].Weight + regions[i].Info.Area };
                 uniqueOf[i] = u;
             }
-            var (merged, slotOf) = PaletteBuilder.Merge(colors, maxColors, 7f);
+            var (merged, slotOf) = PaletteBuilder.Merge(colors, maxColors, PaletteBuilder.MIN_DELTA);
             palette = merged;
             slotOfRegion = uniqueOf.Select(u => slotOf[u]).ToArray();
         }
@@ -61,6 +91,7 @@ public sealed class PictureModel
         for (int s = 0; s < palette.Count; s++) members[s] = new List<int>();
         for (int i = 0; i < regions.Count; i++)
         {
+            if (regions[i].Inked) continue;
             weights[slotOfRegion[i]] += regions[i].Info.Area;
             members[slotOfRegion[i]].Add(i);
         }
@@ -84,20 +115,26 @@ public sealed class PictureModel
                 minR = a.MinR, maxR = a.MaxR, minG = a.MinG, maxG = a.MaxG,
             };
             var ordered = members[s].OrderBy(i => regions[i].Box.Center.y / 64).ThenBy(i => regions[i].Box.Center.x).ToList();
+            var (lw, lh) = LabelRoom.LabelSize(k + 1);
             for (int j = 0; j < ordered.Count; j++)
             {
                 var reg = regions[ordered[j]];
                 var (cr, cg, cb) = a.Codes[j];
+                var (px, py) = reg.Box.Center;
+                var box = LabelRoom.Grow(traced.Labels, Canvas.SIZE, reg.Label, px, py, lw, lh);
+                bool valid = reg.Box.Valid && box.Valid && box.Width >= 2 && box.Height >= 2
+                    && LabelRoom.TargetScale(lw, lh, box.Width, box.Height) <= LabelRoom.MAX_LABEL_SCALE;
+                if (!valid) unlabelable.Add(reg.Label);
                 color.regions.Add(new PieceRegionDto
                 {
-                    index = regionIndex++, x = reg.Box.X, y = reg.Box.Y, width = reg.Box.Width, height = reg.Box.Height,
-                    valid = reg.Box.Valid, r = cr, g = cg, b = cb,
+                    index = regionIndex++, x = box.X, y = box.Y, width = box.Width, height = box.Height,
+                    valid = valid, r = cr, g = cg, b = cb,
                 });
                 slotOfLabel[reg.Label] = k;
                 codeOfLabel[reg.Label] = Imaging.RgbaImage.Pack(cr, cg, cb);
             }
             piece.colors.Add(color);
         }
-        return new PictureModel { Piece = piece, SlotOfLabel = slotOfLabel, CodeOfLabel = codeOfLabel };
+        return (new PictureModel { Piece = piece, SlotOfLabel = slotOfLabel, CodeOfLabel = codeOfLabel }, unlabelable);
     }
 }

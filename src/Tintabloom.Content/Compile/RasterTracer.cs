@@ -13,7 +13,7 @@ public static class RasterTracer
     public const int MIN_REGION_AREA = 220;
 
     /// <summary>Regions thinner than this (twice the distance of their most inland pixel) merge into a neighbour.</summary>
-    public const float MIN_HALF_WIDTH = 2.5f;
+    public const float MIN_HALF_WIDTH = 4f;
 
     /// <summary>Above this many regions, the minimum area grows until the picture fits.</summary>
     public const int MAX_REGIONS = 700;
@@ -28,6 +28,7 @@ public static class RasterTracer
         int size = image.Width, n = size * size;
         // 1. Quantise, then a majority filter against antialiasing specks.
         var (index, centres) = LabQuantizer.QuantizeToBytes(image.Pixels, maxColors, seed);
+        centres = MergeClose(index, centres);
         var filtered = MajorityFilter(index, size);
         CanvasPool.Return(index);
         index = filtered;
@@ -89,6 +90,24 @@ public static class RasterTracer
         CanvasPool.Return(index);
         var traced = new TracedPicture { Labels = labels, Regions = regions, LineArt = line, Origin = origin };
         return (traced, slotOfRegion, palette);
+    }
+
+    // Paper white becomes a light tint; then colours a player could not tell apart become one.
+    private static List<Lab> MergeClose(byte[] index, List<Lab> centres)
+    {
+        var weights = new long[centres.Count];
+        foreach (byte b in index) if (b != LabQuantizer.NONE) weights[b]++;
+        var labs = centres.ToList();
+        if (labs.Any(LightTint.IsNearWhite))
+        {
+            var (tr, tg, tb) = LightTint.For(labs.Select((c, i) => (c, weights[i])));
+            var tint = Lab.FromRgb(tr, tg, tb);
+            for (int i = 0; i < labs.Count; i++) if (LightTint.IsNearWhite(labs[i])) labs[i] = tint;
+        }
+        var colors = labs.Select((c, i) => { var (r, g, b) = c.ToRgb(); return new PaletteColor(r, g, b, weights[i]); }).ToList();
+        var (merged, slotOf) = PaletteBuilder.Merge(colors, colors.Count, PaletteBuilder.MIN_DELTA);
+        for (int i = 0; i < index.Length; i++) if (index[i] != LabQuantizer.NONE) index[i] = (byte)slotOf[index[i]];
+        return merged.Select(c => c.Lab).ToList();
     }
 
     private static byte[] MajorityFilter(byte[] index, int size)

@@ -14,4 +14,7 @@ public sealed class TracedRegion
 
     /// <summary>The box stored for the region (its centre is inside the region).</summary>
     public required Regions.LabelBox Box { get; set; }
+
+    /// <summary>Turned into ink after tracing (no room for a number); no longer a region.</summary>
+    public bool Inked { get; set; }
 }

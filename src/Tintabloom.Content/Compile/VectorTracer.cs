@@ -4,16 +4,19 @@ using Tintabloom.Content.Compile.Regions;
 namespace Tintabloom.Content.Compile;
 
 /// <summary>
-/// Turns rendered line art into version-1 regions: dark pixels are walls, small outline gaps are closed,
-/// enclosed areas with a colour become regions; areas outside the drawing (touching the canvas edge or
-/// transparent in the source) belong to no region.
+/// Turns rendered line art into version-1 regions: dark neutral pixels are ink (walls), small outline gaps
+/// are closed, every enclosed area becomes a region (a dark shade of a colour too); areas touching the canvas
+/// edge belong to no region. Areas too small to colour join the colour area they were split from, or become ink.
 /// </summary>
 public static class VectorTracer
 {
-    /// <summary>Lightness (L* x 2.55, over white) below which a pixel is an outline: black and near-black ink, not saturated colours.</summary>
+    /// <summary>Lightness (L* x 2.55, over white) below which a neutral pixel is an outline.</summary>
     public const int WALL_LUMINANCE = 80;
 
-    /// <summary>Regions smaller than this become walls, keeping their source colour in the line art.</summary>
+    /// <summary>Chroma above which a dark pixel is a dark colour (a region), not ink.</summary>
+    public const float INK_MAX_CHROMA = 14f;
+
+    /// <summary>Areas smaller than this are not regions: they join a neighbouring colour area or become ink.</summary>
     public const int MIN_REGION_AREA = 150;
 
     private const int LINE_FADE_LUMINANCE = 170;
@@ -26,12 +29,15 @@ public static class VectorTracer
         var src = render.Pixels;
         var flat = src;
 
-        // 1. Composite over white; dark pixels are outlines.
+        // 1. Composite over white; dark neutral pixels are ink, and so are dark pixels right beside ink (the
+        //    antialiased rim of a line over a colour).
         var lum = CanvasPool.Rent<byte>(n);
         var opaque = CanvasPool.Rent<bool>(n);
         var walls = CanvasPool.Rent<bool>(n);
+        var dark = CanvasPool.Rent<bool>(n);
         uint lastPixel = 1;
         int lastLightness = 0;
+        bool lastNeutral = true;
         for (int i = 0; i < n; i++)
         {
             uint p = src[i];
@@ -44,13 +50,20 @@ public static class VectorTracer
             if (p != lastPixel)
             {
                 lastPixel = p;
-                lastLightness = (int)Math.Clamp(Lab.FromRgb(r, g, b).L * 2.55f, 0, 255);
+                var lab = Lab.FromRgb(r, g, b);
+                lastLightness = (int)Math.Clamp(lab.L * 2.55f, 0, 255);
+                lastNeutral = LightTint.Chroma(lab) <= INK_MAX_CHROMA;
             }
             int y = lastLightness;
             lum[i] = (byte)y;
             opaque[i] = a >= 128;
-            walls[i] = y < WALL_LUMINANCE;
+            dark[i] = y < WALL_LUMINANCE;
+            walls[i] = dark[i] && lastNeutral;
         }
+        var nearInk = Morphology.Dilate(walls, size, 1);
+        for (int i = 0; i < n; i++) if (dark[i] && nearInk[i]) walls[i] = true;
+        CanvasPool.Return(nearInk);
+        CanvasPool.Return(dark);
 
         // 2. Lines between clearly different colour areas, then close hairline gaps in the ink, then find
         //    the enclosed areas.
@@ -58,65 +71,63 @@ public static class VectorTracer
         var closing = GapCloser.ClosingWalls(walls, size, GAP_RADIUS);
         for (int i = 0; i < n; i++)
         {
-            if (edges[i]) closing[i] = true;
-            if (closing[i]) walls[i] = true;
+            if (closing[i]) { walls[i] = true; edges[i] = false; }
+            else if (edges[i]) walls[i] = true;
         }
-        CanvasPool.Return(edges);
+        CanvasPool.Return(opaque);
         var labels = CanvasPool.Rent<int>(n);
         int count = ComponentLabeler.LabelOpen(walls, labels, size);
 
-        // 3. Classify areas: outside the drawing, too small or too thin to colour, or a region.
+        // 3. Classify areas: outside the drawing, too small or too thin to colour, or a region. Small ones
+        //    join the colour area across a colour edge; the rest of them become ink.
         var distance = DistanceField.Compute(labels, size);
         var thin = ThinAreas(labels, count, distance);
+        CanvasPool.Return(distance);
         var area = new int[count];
-        var opaqueCount = new int[count];
-        var touchesEdge = new bool[count];
+        var background = new bool[count];
         for (int i = 0; i < n; i++)
         {
             int l = labels[i];
             if (l < 0) continue;
             area[l]++;
-            if (opaque[i]) opaqueCount[l]++;
             int x = i % size, y = i / size;
-            if (x == 0 || y == 0 || x == size - 1 || y == size - 1) touchesEdge[l] = true;
+            if (x == 0 || y == 0 || x == size - 1 || y == size - 1) background[l] = true;
         }
+        var small = new bool[count];
+        for (int l = 0; l < count; l++) small[l] = !background[l] && (area[l] < MIN_REGION_AREA || thin[l]);
+        var rootOf = EdgeMerger.Merge(labels, walls, edges, small, background, area, size);
         var remap = new int[count];
         int regions = 0;
-        var small = new bool[count];
         for (int l = 0; l < count; l++)
-        {
-            bool background = touchesEdge[l] || opaqueCount[l] * 2 < area[l];
-            if (background) remap[l] = -1;
-            else if (area[l] < MIN_REGION_AREA || thin[l]) { remap[l] = -1; small[l] = true; }
-            else remap[l] = regions++;
-        }
-        CanvasPool.Return(opaque);
-        var baked = CanvasPool.Rent<bool>(n);
+            remap[l] = rootOf[l] != l || background[l] || small[l] ? -1 : regions++;
+        var inked = CanvasPool.Rent<bool>(n);
         for (int i = 0; i < n; i++)
         {
             int l = labels[i];
             if (l < 0) continue;
-            if (small[l]) { walls[i] = true; baked[i] = true; }
+            if (small[l]) { walls[i] = true; inked[i] = true; }
             labels[i] = remap[l];
         }
 
-        // 4. Region colours from their inner pixels, then measures; the fill check may wall off a few pixels.
-        // Dropping areas only renumbers labels, so the field measured above still holds for the rest.
-        var (infos, boxes, settled) = RegionBoxes.Settle(labels, regions, walls, size, distance);
+        // 4. Region colours from their inner pixels (paper white becomes a light tint), then measures; the
+        //    fill check may wall off a few pixels.
+        var (infos, boxes, settled) = RegionBoxes.Settle(labels, regions, walls, size);
         var colors = RegionColors.Dominant(flat, labels, regions, size, settled);
+        TintPaper(colors, infos);
         var list = new List<TracedRegion>(regions);
         for (int l = 0; l < regions; l++)
             list.Add(new TracedRegion { Label = l, Color = colors[l], Info = infos[l], Box = boxes[l] });
 
         CanvasPool.Return(settled);
-        var lineArt = DrawLineArt(flat, lum, walls, closing, baked, size);
+        var lineArt = DrawLineArt(flat, lum, walls, inked, size);
         CanvasPool.Return(lum);
         CanvasPool.Return(closing);
-        CanvasPool.Return(baked);
+        CanvasPool.Return(edges);
+        CanvasPool.Return(inked);
         return new TracedPicture { Labels = labels, Regions = list, Walls = walls, LineArt = lineArt };
     }
 
-    /// <summary>Regions thinner than this (distance of their most inland pixel) become walls: slivers along colour edges.</summary>
+    /// <summary>Regions thinner than this (distance of their most inland pixel) are too thin to colour.</summary>
     public const float MIN_HALF_WIDTH = 1.7f;
 
     private static bool[] ThinAreas(int[] labels, int count, ushort[] distance)
@@ -127,21 +138,31 @@ public static class VectorTracer
         return best.Select(d => d < MIN_HALF_WIDTH * DistanceField.UNIT).ToArray();
     }
 
-    // Walls drawn opaque in their own (dark) colour; antialiased edges next to them fade out; gap closers
-    // and settle-walls are drawn as ink so the player sees the line that stops the fill.
-    private static RgbaImage DrawLineArt(uint[] flat, byte[] lum, bool[] walls, bool[] closing, bool[] baked, int size)
+    private static void TintPaper((int r, int g, int b)[] colors, RegionInfo[] infos)
+    {
+        var labs = colors.Select(c => Lab.FromRgb(c.r, c.g, c.b)).ToArray();
+        if (!labs.Any(LightTint.IsNearWhite)) return;
+        var tint = LightTint.For(labs.Select((c, l) => (c, (long)infos[l].Area)));
+        for (int l = 0; l < colors.Length; l++) if (LightTint.IsNearWhite(labs[l])) colors[l] = tint;
+    }
+
+    // Ink is drawn in its own colour when that is a dark neutral, else in the ink colour; antialiased edges
+    // next to it fade out; gap closers, colour edges and areas too small to colour are drawn as ink.
+    private static RgbaImage DrawLineArt(uint[] flat, byte[] lum, bool[] walls, bool[] inked, int size)
     {
         int n = size * size;
         var near = Morphology.Dilate(walls, size, 2);
         var img = new RgbaImage(size, size, CanvasPool.Rent<uint>(n));
         var px = img.Pixels;
         uint ink = RgbaImage.Pack(28, 26, 32);
+        uint lastFlat = 1;
+        bool lastNeutral = false;
         for (int i = 0; i < n; i++)
         {
-            if (baked[i]) { px[i] = flat[i] | 0xFF000000u; continue; }
             if (walls[i])
             {
-                px[i] = closing[i] || lum[i] >= WALL_LUMINANCE ? ink : flat[i] | 0xFF000000u;
+                if (flat[i] != lastFlat) { lastFlat = flat[i]; lastNeutral = LightTint.Chroma(Lab.FromPixel(flat[i])) <= INK_MAX_CHROMA; }
+                px[i] = !inked[i] && lum[i] < WALL_LUMINANCE && lastNeutral ? flat[i] | 0xFF000000u : ink;
                 continue;
             }
             if (!near[i] || lum[i] >= LINE_FADE_LUMINANCE) continue;

@@ -1,34 +1,19 @@
 namespace Tintabloom.Content.Compile.Regions;
 
 /// <summary>
-/// Chooses each region's box so that its centre (where the game puts the number and, for line art,
-/// seeds the fill) lies well inside the region.
+/// Chooses each region's label point (where the game puts the number and, for line art, seeds the fill)
+/// well inside the region.
 /// </summary>
 public static class RegionBoxes
 {
-    /// <summary>Regions whose most inland pixel is nearer the border than this carry no label.</summary>
-    public const float MIN_LABEL_DISTANCE = 4f;
-
-    /// <summary>Smallest area that carries a label.</summary>
-    public const int MIN_LABEL_AREA = 150;
-
     /// <summary>
-    /// The bounding box when its centre is inside the region with room for a number; otherwise the largest
-    /// box centred on the pole of inaccessibility that stays inside the bounding box (a C or L shape gets a
-    /// box around its thickest part, so the centre is inside and the number sits where there is room).
+    /// The label point: the pole of inaccessibility, where the number has the most room (for line art the
+    /// fill seed too). The box is one pixel around it; <see cref="LabelRoom"/> widens it to the number's room
+    /// once the number is known.
     /// </summary>
     public static LabelBox Choose(RegionInfo r, int[] labels, ushort[] distance, int size)
     {
-        int w = r.MaxX - r.MinX + 1, h = r.MaxY - r.MinY + 1;
-        bool valid = r.Area >= MIN_LABEL_AREA && r.PoleDistance >= MIN_LABEL_DISTANCE;
-        int cx = r.MinX + w / 2, cy = r.MinY + h / 2;
-        int ci = cy * size + cx;
-        float need = Math.Max(1.5f, r.PoleDistance * 0.6f) * DistanceField.UNIT;
-        if (labels[ci] == r.Label && distance[ci] >= need)
-            return new LabelBox(r.MinX, r.MinY, w, h, valid);
-        int hx = Math.Min(r.PoleX - r.MinX, r.MaxX - r.PoleX);
-        int hy = Math.Min(r.PoleY - r.MinY, r.MaxY - r.PoleY);
-        return new LabelBox(r.PoleX - hx, r.PoleY - hy, 2 * hx + 1, 2 * hy + 1, valid);
+        return new LabelBox(r.PoleX, r.PoleY, 1, 1, r.Area > 0);
     }
 
     /// <summary>

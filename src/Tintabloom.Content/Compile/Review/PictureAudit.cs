@@ -1,0 +1,19 @@
+namespace Tintabloom.Content.Compile.Review;
+
+/// <summary>What the audit found in one published picture.</summary>
+public sealed record PictureAudit(int Id, string Category, int Version, int Regions, int Colors, float MinColorDelta,
+    int InkFaults, float WhiteShare, int LabelsOnLines, int Unlabelled)
+{
+    /// <summary>Largest share of the drawing a finished picture may leave white.</summary>
+    public const float MAX_WHITE_SHARE = 0.35f;
+
+    /// <summary>The faults of this picture, in words; empty when it is sound.</summary>
+    public IEnumerable<string> Faults()
+    {
+        if (InkFaults > 0) yield return $"{InkFaults} line-art pixels are not dark neutral ink";
+        if (WhiteShare > MAX_WHITE_SHARE) yield return $"{WhiteShare:P0} of the finished drawing is white";
+        if (Colors > 1 && MinColorDelta < PaletteBuilder.MIN_DELTA - 0.6f) yield return $"two palette colours are {MinColorDelta:F1} apart";
+        if (LabelsOnLines > 0) yield return $"{LabelsOnLines} numbers do not fit their region where they appear";
+        if (Unlabelled > 0) yield return $"{Unlabelled} regions never show a number";
+    }
+}
