@@ -61,8 +61,15 @@ public static class AchievementsMenu
     /// <summary>Shows the alert for the first level waiting to be claimed, once per level and process.</summary>
     public static void CheckShowAchievement(MainMenuController menu)
     {
-        if (alert == null || GlobalData.achievementDataList.FirstClaimable() is not { } next) return;
-        if (!alerted.Add((next.item.ItemID, next.level.LevelID))) return;
-        alert.ShowAlertAchievementUnlocked(next.item, next.level);
+        if (alert != null && NextAlert() is { } next) alert.ShowAlertAchievementUnlocked(next.item, next.level);
+    }
+
+    /// <summary>The first level waiting to be claimed whose unlock was not announced yet (it counts as announced from now on).</summary>
+    public static (AchievementItem item, AchievementLevel level)? NextAlert()
+    {
+        foreach (var item in GlobalData.achievementDataList.achievements)
+            foreach (var level in item.AchievementLevels)
+                if (level is { Finished: true, Claim: false } && alerted.Add((item.ItemID, level.LevelID))) return (item, level);
+        return null;
     }
 }

@@ -25,10 +25,11 @@ public sealed class MenuSession : IDisposable
         }
     }
 
-    public MenuSession(MenuContent content, bool init = true)
+    public MenuSession(MenuContent content, bool init = true, string? dataDir = null)
     {
         Content = content;
-        DataDir = Directory.CreateTempSubdirectory("tb-menu-").FullName;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("tb-menu-").FullName;
+        ownsDir = dataDir == null;
         PersistentData.Path = DataDir;
         PlayerPrefs.SaveDelay = TimeSpan.Zero;
         PlayerPrefs.Reload();
@@ -42,6 +43,8 @@ public sealed class MenuSession : IDisposable
         Host.Show(new OverlayScreen());
         Links = Host.AddService(new BrindlewickDeeplinkHandler());
     }
+
+    private readonly bool ownsDir;
 
     public MenuContent Content { get; }
 
@@ -83,6 +86,6 @@ public sealed class MenuSession : IDisposable
     {
         try { Host.Shutdown(); } catch (InvalidOperationException) { }
         GlobalData.initialized = true;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
