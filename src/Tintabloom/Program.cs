@@ -28,6 +28,8 @@ public static class Program
         DevScenes.Add("dialogs", () => new Shell.DialogsScene());
         DevScenes.Add("toasts", () => new Shell.ToastsScene());
         DevScenes.Add("settings", () => new Shell.SettingsScene());
+        DevScenes.Add("achievements", () => new MenuPartsScene(showPack: false));
+        DevScenes.Add("pack", () => new MenuPartsScene(showPack: true));
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());

@@ -89,16 +89,18 @@ public sealed class AchievementUnlockAlert : Button
         Active = true;
         // 3. The level's title.
         lbTitle.Value = level.Title ?? item.Title ?? "";
+        // 2. The picture, from its file or downloaded once; the banner does not wait for it.
+        var file = string.Format(CultureInfo.InvariantCulture, "Achie_Finished_{0}.png", item.ItemID);
         _ = Sequence.Start(async ct =>
         {
-            // 2. The picture, from its file or downloaded once.
-            var file = string.Format(CultureInfo.InvariantCulture, "Achie_Finished_{0}.png", item.ItemID);
-            var loading = CachedPicture.Load(file, item.FinishedThumbUrl, ct);
-            // 4-6. Down, wait, up.
-            mover.MoveTo(new Vector2(0, ShownY), SLIDE_SECONDS);
-            var t = await loading;
+            var t = await CachedPicture.Load(file, item.FinishedThumbUrl, ct);
             if (t != null && version == showVersion) SetPicture(t);
             else t?.Destroy();
+        }, "achievement alert picture", lifetime.Token);
+        // 4-6. Down, wait, up.
+        mover.MoveTo(new Vector2(0, ShownY), SLIDE_SECONDS);
+        _ = Sequence.Start(async ct =>
+        {
             await Frames.Seconds(SLIDE_SECONDS + alertShowDuration, ct);
             if (autoHideAlert && version == showVersion) Hide();
         }, nameof(ShowAlertAchievementUnlocked), lifetime.Token);

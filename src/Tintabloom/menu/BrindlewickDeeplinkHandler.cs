@@ -38,7 +38,7 @@ public sealed class BrindlewickDeeplinkHandler : HostService
         arg.StartsWith(SCHEME + ":", StringComparison.Ordinal) || arg.StartsWith(HTTP_SCHEME, StringComparison.Ordinal);
 
     /// <summary>Where the bonus lists lie on the content server.</summary>
-    public string requestDeepLinkUrl = "/bonus";
+    public string requestDeepLinkUrl = Content.Catalogue.ContentPaths.BONUS_BASE;
 
     /// <summary>Whether the machine is online; only asked for a content server that is not on this machine.</summary>
     public Func<bool> isInternetReachable = WebRequest.IsInternetReachable;

@@ -78,13 +78,13 @@ public sealed partial class PackController : Node
         content = scroll.Content;
         Children.Add(scroll);
 
-        pnlPreview = new Node { Name = "pnlPreview", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 800) };
+        pnlPreview = new Node { Name = "pnlPreview", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(FIXED_SCREEN_WIDTH, 800) };
         imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 460), Color = Theme.AccentSoft, PreserveAspect = false, RaycastTarget = false };
-        var avatarRing = new Image { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 340), Size = new Vector2(220, 220), Shape = ShapeKind.Circle, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
-        imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-20, -20), Shape = ShapeKind.Circle, Color = Theme.Surface, RaycastTarget = false };
+        var avatarRing = new Image { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 340), Size = new Vector2(220, 220), Shape = ShapeKind.RoundedRectangle, CornerRadius = 48, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
+        imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-28, -28), PreserveAspect = true, Color = Theme.Surface, RaycastTarget = false };
         avatarRing.Children.Add(imgAvatar);
-        lbTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 572), SizeDelta = new Vector2(-2 * Theme.PADDING, 72), FontSize = Theme.TITLE_SIZE, Color = Theme.TextPrimary, Align = HorizontalAlign.Center, Wrap = false, Ellipsis = true };
-        lbSubTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 640), SizeDelta = new Vector2(-2 * Theme.PADDING, 0), FontSize = Theme.SMALL_SIZE, Color = Theme.Accent, Align = HorizontalAlign.Center, Wrap = false };
+        lbTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 560), SizeDelta = new Vector2(-2 * Theme.PADDING, 72), FontSize = Theme.TITLE_SIZE, Color = Theme.TextPrimary, Align = HorizontalAlign.Center, Wrap = false, Ellipsis = true };
+        lbSubTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 632), SizeDelta = new Vector2(-2 * Theme.PADDING, 50), FontSize = Theme.SMALL_SIZE, Color = Theme.Accent, Align = HorizontalAlign.Center, Wrap = false };
         lbDescription = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, DESCRIPTION_TOP + 52), SizeDelta = new Vector2(-2 * Theme.PADDING - 40, 60), FontSize = Theme.SMALL_SIZE, Color = Theme.TextSecondary, Align = HorizontalAlign.Center, Wrap = true };
         pnlPreview.Children.Add(imgBanner);
         pnlPreview.Children.Add(avatarRing);
@@ -152,10 +152,10 @@ public sealed partial class PackController : Node
         lbTopTitle.Value = lbTitle.Value = pack.title ?? "";
         lbTopSubTitle.Value = lbSubTitle.Value = pack.subTitle ?? "";
         lbDescription.Value = pack.description ?? "";
-        // 2. Banner and avatar from the files the pack card cached (nothing is downloaded for them here).
+        // 2. Banner and avatar from the files the pack card cached, downloaded when the card has not cached them yet.
         await Frames.Next(ct);
-        bannerTexture = await CachedPicture.Load(pack.GetImageUrl(), null, ct);
-        avatarTexture = await CachedPicture.Load(pack.GetThumbUrl(), null, ct);
+        bannerTexture = await CachedPicture.Load(pack.GetImageUrl(), pack.imageUrl, ct);
+        avatarTexture = await CachedPicture.Load(pack.GetThumbUrl(), pack.thumbUrl, ct);
         if (bannerTexture != null) { imgBanner.Texture = bannerTexture; imgBanner.Color = Color.white; }
         if (avatarTexture != null) { imgAvatar.Texture = avatarTexture; imgAvatar.Color = Color.white; }
         // 3. The header's height follows its description; then the pictures.
@@ -163,7 +163,7 @@ public sealed partial class PackController : Node
         LayoutNow();
         float descriptionHeight = lbDescription.GetPreferredSize().Y;
         lbDescription.SizeDelta = new Vector2(lbDescription.SizeDelta.X, descriptionHeight);
-        pnlPreview.SizeDelta = new Vector2(0, (int)(descriptionHeight + DESCRIPTION_TOP + HEADER_BOTTOM));
+        pnlPreview.SizeDelta = new Vector2(FIXED_SCREEN_WIDTH, (int)(descriptionHeight + DESCRIPTION_TOP + HEADER_BOTTOM));
         paddingTop = pnlPreview.SizeDelta.Y + verticalSpacing;
         await AsyncLoadPictures(pack, ct);
         // 4. Shown.
