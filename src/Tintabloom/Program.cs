@@ -64,6 +64,8 @@ public static class Program
             SettingsController.EnsureInstance();
             new SoundManager().Start();
             GlobalData.InitGlobalData();
+            // A video export cut short by a crash leaves its file behind; it is of no use to anyone.
+            _ = Task.Run(TimeLapseExport.RemoveLeftovers);
             host.AddService(new AudioPump());
             AchievementsMenu.Install();
             PacksMenu.Install();

@@ -66,7 +66,7 @@ public static partial class GlobalData
                     if (largest > item.Progress) item.Progress = largest;
                     break;
                 case AchievementItem.ACHIE_KIND_ACTIVE when daily != null:
-                    item.Progress = daily.GetRunLength();
+                    item.Progress = RunLength(daily);
                     ApplyLevelRule(item);
                     break;
                 case AchievementItem.ACHIE_KIND_INTENSE when daily != null:
@@ -76,6 +76,9 @@ public static partial class GlobalData
             }
         }
     }
+
+    /// <summary>Days in the current run of active days: whole days from its start to its end, plus one.</summary>
+    public static int RunLength(DailyColorData daily) => (int)Math.Floor((daily.GetEndDay() - daily.GetStartDay()).TotalDays) + 1;
 
     /// <summary>
     /// The count that finishes a level. The month and year kinds aim at a full month or year of daily pictures,

@@ -9,40 +9,34 @@ public static partial class GlobalData
     /// </summary>
     public static void ProcessItem(GameData gameData, bool daily, bool finished, bool replay, int totalRegion, int totalUseHint, int totalCollectHint)
     {
+        // A finish after midnight (the menu was left open across it) first brings the record to the new day.
+        if (dailyColorData == null || dailyColorData.endActiveDay != DailyColorData.ToDayNumber(Clock())) StartOfDayUpdate();
+        var stats = dailyColorData!;
         var items = achievementDataList.achievements;
-        DailyFinishResult? done = null;
+        int id = gameData.itemID;
         if (finished)
         {
-            // The marker levels whose progress the month (M) and year (Yd) counts show, taken before counting.
-            var (m, yd) = PeriodMarkers();
-            done = ProcessDailyFinish(gameData, save: false);
-
             // 1a. A daily picture counts for its day, month and year once.
-            if (done.firstDailyFinish)
-            {
-                foreach (var item in items)
-                {
-                    if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
-                        CountPeriod(item, gameData.year * 100 + gameData.month, done.monthDays, m);
-                    else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
-                        CountPeriod(item, gameData.year, done.yearProgress, yd);
-                    else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_DAILY)
-                    {
-                        item.Progress = dailyColorData!.finishedDailyItems.Count;
-                        ApplyLevelRule(item);
-                    }
-                }
-            }
+            if (daily && !stats.finishedDailyItems.Contains(id)) CountFirstDailyFinish(stats, gameData);
 
-            // 1b-c. Finish kinds; pictures and categories only on a first finish.
+            // 1b. First or repeat finish.
+            bool first = !stats.finishedItems.Contains(id);
+            if (first)
+            {
+                stats.finishedItems.Add(id);
+                stats.totalFinished++;
+            }
+            stats.finishedToday++;
+
+            // 1c. Finish kinds.
             foreach (var item in items)
             {
                 if (replay && item.Kind == AchievementItem.ACHIE_KIND_REPLAY) Gain(item, 1);
                 else if (!replay && item.Kind == AchievementItem.ACHIE_KIND_INTENSE) Gain(item, 1);
-                if (!done.firstFinish) continue;
+                if (!first) continue;
                 if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_PICTURE)
                 {
-                    item.Progress = dailyColorData!.finishedItems.Count;
+                    item.Progress = stats.finishedItems.Count;
                     ApplyLevelRule(item);
                 }
                 else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_CATEGORY_ART && !daily && gameData.categoryids is { } ids && ids.Contains(item.Tag))
@@ -56,7 +50,6 @@ public static partial class GlobalData
                 }
             }
         }
-        else if (dailyColorData == null) InitDailyColorData();
 
         // 2. Every visit: regions filled and hints.
         foreach (var item in items)
@@ -66,11 +59,17 @@ public static partial class GlobalData
             else if (item.Kind == AchievementItem.ACHIE_KIND_COLLECT_HINT && totalCollectHint > 0) Gain(item, totalCollectHint);
         }
 
-        // 3. Categories tried: one gain for each category finished in for the first time.
-        if (done != null)
-            foreach (var _ in done.newCategories)
+        // 3. Categories tried.
+        if (finished && gameData.categoryids != null)
+        {
+            foreach (var category in gameData.categoryids)
+            {
+                if (stats.categorys.Contains(category)) continue;
+                stats.categorys.Add(category);
                 foreach (var item in items)
                     if (item.Kind == AchievementItem.ACHIE_KIND_TRY_ALL) Gain(item, 1);
+            }
+        }
 
         // 4. Save both.
         SaveDailyColorData();
@@ -83,17 +82,41 @@ public static partial class GlobalData
         ApplyLevelRule(item);
     }
 
-    private static (AchievementLevel? m, AchievementLevel? yd) PeriodMarkers()
+    private static void CountFirstDailyFinish(DailyColorData stats, GameData g)
     {
+        stats.finishedDailyItems.Add(g.itemID);
+        var items = achievementDataList.achievements;
+        // The marker levels: whose progress the month (M) and year (Yd) counts show.
         AchievementLevel? m = null, yd = null;
-        foreach (var item in achievementDataList.achievements)
+        foreach (var item in items)
         {
             if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
                 m = item.FirstClaimable() ?? m ?? item.AchievementLevels.FirstOrDefault();
             else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
                 yd = item.FirstClaimable() ?? item.AchievementLevels.FirstOrDefault();
         }
-        return (m, yd);
+        // A date outside the calendar names no month or day to count.
+        if (DailyColorData.GetDaysInMonth(g.year, g.month) is var length && (length == 0 || g.day > length)) return;
+        var year = stats.SearchYear(g.year);
+        var month = year.SearchMonth(g.month);
+        if (month.SearchDay(g.day) < 0)
+        {
+            year.progress++;
+            month.days.Add(g.day);
+        }
+        foreach (var item in items)
+        {
+            if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY)
+                CountPeriod(item, g.year * 100 + g.month, month.days.Count, m);
+            else if (item.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY)
+                CountPeriod(item, g.year, year.progress, yd);
+        }
+        foreach (var item in items)
+        {
+            if (item.Kind != AchievementItem.ACHIE_KIND_FINISHED_DAILY) continue;
+            item.Progress = stats.finishedDailyItems.Count;
+            ApplyLevelRule(item);
+        }
     }
 
     private static void CountPeriod(AchievementItem item, int levelID, int count, AchievementLevel? marker)

@@ -21,7 +21,7 @@ public static class AchievementFeed
         if (r.isSuccess && CatalogueDocument.TryParse<AchievementDataList>(r.text, out var parsed)) feed = parsed;
         else Log.Warn($"achievements: the feed did not load ({r.error ?? "not an achievement list"}); none are counted in this run");
         GlobalData.MergeAchievements(feed);
-        GlobalData.ProcessStartOfDay();
+        GlobalData.StartOfDayUpdate();
         GlobalData.ApplyDayAchievements();
     }
 }

@@ -11,9 +11,9 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
 
     private static void LoadFeed() => AchievementFeed.AsyncLoad(CancellationToken.None).GetAwaiter().GetResult();
 
-    private static (MenuSession s, AchievementsPanel panel) Open(MenuContent content)
+    private static (MenuPartsSession s, AchievementsPanel panel) Open(MenuContent content)
     {
-        var s = new MenuSession(content);
+        var s = new MenuPartsSession(content);
         LoadFeed();
         var panel = new AchievementsPanel();
         s.Host.Screens.Current!.Root.Children.Insert(0, panel);
@@ -116,7 +116,7 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.False(GlobalData.LoadLocalAchievement()?.SearchAchievement(HINTS)!.AchievementLevels[0].Claim ?? false);
 
         // The next run: the level is still claimable, and claiming it adds the reward once.
-        using var again = new MenuSession(content, dataDir: s.DataDir);
+        using var again = new MenuPartsSession(content, dataDir: s.DataDir);
         LoadFeed();
         var panel2 = new AchievementsPanel();
         again.Host.Screens.Current!.Root.Children.Insert(0, panel2);
@@ -130,7 +130,7 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
     [Fact]
     public void The_alert_shows_once_per_unlock_hides_by_itself_and_opens_the_panel_when_tapped()
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         LoadFeed();
         AchievementsMenu.ResetAlerts();
         var panel = new AchievementsPanel();

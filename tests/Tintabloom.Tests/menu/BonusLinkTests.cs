@@ -46,7 +46,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [Fact]
     public void A_link_adds_its_pictures_once_and_a_second_delivery_says_it_was_claimed()
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         s.Deliver(SPRING);
         Assert.Equal([1, 2], s.BonusIds());
         Assert.Equal("7", File.ReadAllText(s.PathOf("cache_link_id")));
@@ -67,7 +67,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [Fact]
     public void The_same_link_delivered_while_its_download_runs_adds_its_pictures_once()
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         int Downloads() => content.Pictures.Server.RequestedPaths.Count(p => p == "/bonus/spring.json");
         int before = Downloads();
         s.Deliver(SPRING, SPRING, SPRING);
@@ -83,7 +83,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [InlineData("mailto:someone")]
     public void A_malformed_link_does_nothing(string url)
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         int requests = content.Pictures.Server.RequestCount;
         s.Deliver(url);
         Assert.Empty(s.BonusIds());
@@ -97,7 +97,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [InlineData("tintabloom://missing?id=3")]
     public void A_list_without_pictures_or_a_failed_download_says_network_error_and_stores_nothing(string url)
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         s.Deliver(url);
         Assert.Equal([GlobalConstant.ERROR_NETWORK], s.Toasts());
         Assert.Empty(s.BonusIds());
@@ -107,7 +107,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [Fact]
     public void Links_that_arrive_before_the_local_lists_were_read_wait_for_them()
     {
-        using var s = new MenuSession(content, init: false);
+        using var s = new MenuPartsSession(content, init: false);
         s.Links.OnDeepLinkURLOpened(SPRING);
         s.Host.Step(30);
         Assert.Equal(1, s.Links.WaitingCount);
@@ -122,7 +122,7 @@ public sealed class BonusLinkTests(MenuContent content) : IClassFixture<MenuCont
     [Fact]
     public void The_claimed_link_file_skips_entries_that_are_not_integers()
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         File.WriteAllText(s.PathOf("cache_link_id"), "3,abc,5");
         Assert.Equal([3, 5], BrindlewickDeeplinkHandler.LoadLocalCacheBonus());
         Assert.Equal("3,5", BrindlewickDeeplinkHandler.SerialListBonusID([3, 5]));

@@ -26,7 +26,7 @@ public sealed class LinkForwardingTests(MenuContent content) : IClassFixture<Men
     [Fact]
     public void A_second_launch_forwards_its_link_to_the_running_game_which_claims_it()
     {
-        using var s = new MenuSession(content);
+        using var s = new MenuPartsSession(content);
         using var running = SingleInstance.TryAcquire(s.DataDir)!;
         running.Listen(s.Links.Post);
         Assert.Null(SingleInstance.TryAcquire(s.DataDir));

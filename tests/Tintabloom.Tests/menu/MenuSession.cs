@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using Tintabloom.Coloring;
 using Tintabloom.Data;
-using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
@@ -10,51 +10,72 @@ using Tintabloom.Shell;
 
 namespace Tintabloom.Tests.Menu;
 
-/// <summary>A fresh data directory, a headless host showing a screen with the dialog overlay, and the link handler on the host.</summary>
+/// <summary>One player's machine for the menu: a fresh data directory and preferences, and a headless host with both screens.</summary>
 public sealed class MenuSession : IDisposable
 {
-    /// <summary>A screen with nothing but the dialog overlay, so that toasts have a place.</summary>
-    public sealed class OverlayScreen : Screen
+    public MenuSession(MenuFixture fixture, int width = 540, int height = 960)
     {
-        public DialogManager Dialogs { get; private set; } = null!;
-
-        protected override void Start()
-        {
-            Dialogs = new DialogManager();
-            Root.Children.Add(Dialogs);
-        }
-    }
-
-    public MenuSession(MenuContent content, bool init = true, string? dataDir = null)
-    {
-        Content = content;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("tb-menu-").FullName;
-        ownsDir = dataDir == null;
+        Fixture = fixture;
+        DataDir = Directory.CreateTempSubdirectory("tb-menu-play-").FullName;
         PersistentData.Path = DataDir;
         PlayerPrefs.SaveDelay = TimeSpan.Zero;
         PlayerPrefs.Reload();
-        GlobalData.initialized = false;
-        GlobalData.dailyColorData = null;
-        if (init) GlobalData.InitGlobalData();
+        SettingsController.instance = null;
+        SettingsController.EnsureInstance();
+        GlobalData.Clock = () => DateTime.Now;
+        GlobalData.InitGlobalData();
+        GlobalData.ResetForNewDay();
         GlobalGameState.Reset();
-        ContentConfig.BaseUrl = content.BaseUrl;
+        GlobalGameState.selectedMyArtIndex = 0;
+        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        fixture.Server.Faults.ClearAll();
         Engine.Log.ToConsole = false;
-        Host = new HeadlessHost(540, 960);
-        Host.Show(new OverlayScreen());
-        Links = Host.AddService(new BrindlewickDeeplinkHandler());
+        Host = new HeadlessHost(width, height);
+        Host.Screens.Register(0, () => new MainMenuController());
+        Host.Screens.Register(1, () => new GameController());
     }
 
-    private readonly bool ownsDir;
-
-    public MenuContent Content { get; }
+    public MenuFixture Fixture { get; }
 
     public string DataDir { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
-    public BrindlewickDeeplinkHandler Links { get; }
+    /// <summary>The menu showing, or null.</summary>
+    public MainMenuController? Menu => Host.Screens.Current as MainMenuController;
 
-    /// <summary>Runs frames until the condition holds, giving real time to HTTP in between; false after the timeout.</summary>
+    public VerticalListViewController Grid => Menu!.verticalListView;
+
+    /// <summary>Starts the menu and waits until it shows its catalogue.</summary>
+    public MainMenuController Start(bool waitReady = true)
+    {
+        Host.Screens.Load(0);
+        Host.Step();
+        if (waitReady) WaitReady();
+        return Menu!;
+    }
+
+    /// <summary>Waits until the menu is ready, the curtain gone, no dialog up and the grid filled.</summary>
+    public void WaitReady()
+    {
+        Assert.True(StepUntil(() => Menu is { isReady: true } m && !m.curtain.IsBlocking && !DialogManager.IsDialogVisible()
+            && (m.CurrentTab is not { UsesGrid: true } || m.verticalListView.enableScroll)), "the menu did not become ready");
+        Host.Step(2);
+    }
+
+    /// <summary>A new process on the same machine: the static state starts over, the files stay.</summary>
+    public void Restart()
+    {
+        Host.Shutdown();
+        GlobalData.InitGlobalData();
+        GlobalData.ResetForNewDay();
+        GlobalGameState.Reset();
+        Host = new HeadlessHost(Host.ScreenInfo.Width, Host.ScreenInfo.Height);
+        Host.Screens.Register(0, () => new MainMenuController());
+        Host.Screens.Register(1, () => new GameController());
+    }
+
+    /// <summary>Runs frames until the condition holds, giving real time to HTTP in between.</summary>
     public bool StepUntil(Func<bool> condition, double seconds = 15)
     {
         var sw = Stopwatch.StartNew();
@@ -67,25 +88,37 @@ public sealed class MenuSession : IDisposable
         return condition();
     }
 
-    /// <summary>The texts of the toasts on screen, oldest first.</summary>
-    public string[] Toasts() => DialogManager.instance!.Toasts.Select(t => t.lbTitle.Value).ToArray();
+    /// <summary>Runs frames for a stretch of real time.</summary>
+    public void StepFor(double seconds) => StepUntil(() => false, seconds);
 
-    /// <summary>Delivers links and runs frames until the handler has finished all of them.</summary>
-    public void Deliver(params string[] links)
+    /// <summary>Clicks a node.</summary>
+    public void Tap(Engine.UI.Node node)
     {
-        int target = Links.handledCount + links.Length;
-        foreach (var l in links) Links.OnDeepLinkURLOpened(l);
-        Assert.True(StepUntil(() => Links.handledCount >= target), "the links were not handled");
+        Host.Tap(node.ScreenRect.Center);
+        Host.Step();
     }
 
-    public int[] BonusIds() => GlobalData.localBonusDataList.dataList.Select(g => g.itemID).ToArray();
+    /// <summary>The error dialog's message while it is shown, else null.</summary>
+    public static string? ErrorShown()
+    {
+        var d = DialogManager.instance;
+        if (d == null || d.errorDialog.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) != 1) return null;
+        return d.errorDialog.lbMessage.Value;
+    }
+
+    /// <summary>Requests the server received for a path so far.</summary>
+    public int Requests(string path) => Fixture.Server.RequestedPaths.Count(p => p == path);
 
     public string PathOf(string name) => Path.Combine(DataDir, name);
+
+    /// <summary>The window point at the centre of a cell.</summary>
+    public static Vector2 CentreOf(ItemDataSource cell) => cell.ScreenRect.Center;
 
     public void Dispose()
     {
         try { Host.Shutdown(); } catch (InvalidOperationException) { }
-        GlobalData.initialized = true;
-        if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        GlobalData.Clock = () => DateTime.Now;
+        Fixture.Server.Faults.ClearAll();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -9,18 +9,18 @@ namespace Tintabloom.Tests.Menu;
 [Collection(PersistentDataCollection.NAME)]
 public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuContent>
 {
-    private sealed class Opened(MenuSession s, PackController pack) : IDisposable
+    private sealed class Opened(MenuPartsSession s, PackController pack) : IDisposable
     {
-        public MenuSession s = s;
+        public MenuPartsSession s = s;
         public PackController pack = pack;
         public readonly List<GameData> picked = new();
 
         public void Dispose() => s.Dispose();
     }
 
-    private Opened Open(GameData? record = null, Action<MenuSession>? before = null)
+    private Opened Open(GameData? record = null, Action<MenuPartsSession>? before = null)
     {
-        var s = new MenuSession(content);
+        var s = new MenuPartsSession(content);
         before?.Invoke(s);
         var pack = new PackController();
         var o = new Opened(s, pack);
