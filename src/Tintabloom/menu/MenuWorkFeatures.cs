@@ -12,8 +12,9 @@ public static class MenuWorkFeatures
     /// <summary>Wires the features into <paramref name="menu"/>; called once while its layout is built.</summary>
     public static void Attach(MainMenuController menu)
     {
-        // The start-up redraw and the start-of-day update are steps of the menu's loading chain itself.
-        MainMenuController.prepareDailyList = list => GlobalData.DailyFilter(list, GlobalData.Clock());
+        MainMenuController.redrawWorkThumbnail = (id, version, ct) => WorkThumbnailRedraw.AsyncDrawWorkOnGameStart(id, version, ct);
+        MainMenuController.prepareDailyList = GlobalData.DailyFilter;
+        MainMenuController.updateDailyStatistics = GlobalData.StartOfDayUpdate;
         MainMenuController.preparePages = (pages, now) =>
         {
             TopPages.ProcessTopPages(pages, GlobalData.dailyDataList, now);
