@@ -140,6 +140,9 @@ public sealed class AchievementUnlockAlert : Button
         thumb = null;
     }
 
+    /// <summary>True while the slide runs.</summary>
+    public bool IsMoving() => mover.IsMoving;
+
     /// <inheritdoc/>
     protected override void OnUpdate(FrameTime time)
     {

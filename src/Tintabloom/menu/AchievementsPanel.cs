@@ -183,6 +183,9 @@ public sealed class AchievementsPanel : Node
         foreach (var c in cards) c.ReleasePicture();
     }
 
+    /// <summary>True while the slide runs.</summary>
+    public bool IsMoving() => mover.IsMoving;
+
     /// <inheritdoc/>
     protected override void OnUpdate(FrameTime time) => mover.Step(time.DeltaTime);
 

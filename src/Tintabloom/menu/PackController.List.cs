@@ -45,7 +45,8 @@ public sealed partial class PackController
             return;
         }
         listGameData = list.dataList.Where(g => g != null).ToList();
-        foreach (var g in listGameData) g.isFinished = GlobalData.IsGameFinished(g.itemID);
+        // Finished marks, and the video-reward kinds as ordinary pictures, as in the library's grid.
+        foreach (var g in listGameData) MainMenuController.PrepareRecord(g);
         Layout();
     }
 

@@ -211,6 +211,9 @@ public sealed partial class PackController : Node
         pnlTopControl.AnchoredPosition = new Vector2(0, startTopPanelLocalPositionY + moveDistance);
     }
 
+    /// <summary>True while the slide runs.</summary>
+    public bool IsMoving() => mover.IsMoving;
+
     /// <inheritdoc/>
     protected override void OnUpdate(FrameTime time)
     {
