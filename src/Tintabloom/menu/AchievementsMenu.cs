@@ -52,10 +52,26 @@ public static class AchievementsMenu
             p.OnButtonBackAchievementClicked();
             return true;
         });
-        p.Destroyed += _ => { if (panel == p) panel = null; };
+        // New bonus pictures (a claim here, or a link on any screen) show at once when the bonus category is open.
+        Action refresh = () => ShowNewBonus(menu);
+        p.BonusClaimed += refresh;
+        BrindlewickDeeplinkHandler.BonusAdded += refresh;
+        p.Destroyed += _ =>
+        {
+            BrindlewickDeeplinkHandler.BonusAdded -= refresh;
+            if (panel == p) panel = null;
+        };
         a.Destroyed += _ => { if (alert == a) alert = null; };
         panel = p;
         alert = a;
+    }
+
+    private static void ShowNewBonus(MainMenuController menu)
+    {
+        int i = GlobalGameState.selectedCategoryIndex;
+        if (menu.IsCleanedUp || GlobalGameState.selectedMenuIndex != 0 || i < 0 || i >= GlobalData.ListCategory.Count) return;
+        var category = GlobalData.ListCategory[i];
+        if (category.bonus) menu.LoadGameDataForCategory(category);
     }
 
     /// <summary>Shows the alert for the first level waiting to be claimed, once per level and process.</summary>
