@@ -63,6 +63,7 @@ public static class Program
             // A video export cut short by a crash leaves its file behind; it is of no use to anyone.
             _ = Task.Run(TimeLapseExport.RemoveLeftovers);
             host.AddService(new AudioPump());
+            host.AddService(new NativeServices());
             host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
