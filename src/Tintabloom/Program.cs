@@ -12,6 +12,7 @@ using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Dev;
 using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Platform;
 using Tintabloom.Media;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
@@ -28,10 +29,13 @@ public static class Program
         DevScenes.Add("dialogs", () => new Shell.DialogsScene());
         DevScenes.Add("toasts", () => new Shell.ToastsScene());
         DevScenes.Add("settings", () => new Shell.SettingsScene());
+        DevScenes.Add("achievements", () => new MenuPartsScene(showPack: false));
+        DevScenes.Add("pack", () => new MenuPartsScene(showPack: true));
         DevScenes.Add("generator", () => new Tools.GeneratorScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());
+        if (args.Contains("--register-url-scheme")) return DesktopLinks.RegisterUrlScheme(Option(args, "--data-dir"));
         int? pictureId = null;
         if (Option(args, "--picture") is { } p)
         {
@@ -42,11 +46,14 @@ public static class Program
             }
             pictureId = id;
         }
-        return RunGame(Option(args, "--server"), pictureId);
+        var link = DesktopLinks.LinkArgument(args);
+        var (instance, exitCode) = DesktopLinks.Claim(link);
+        if (instance == null) return exitCode;
+        using (instance) return RunGame(Option(args, "--server"), pictureId, instance, link);
     }
 
     /// <summary>Opens the window, starts the services, and runs the start-up screen, then the game's screens.</summary>
-    private static int RunGame(string? server, int? pictureId)
+    private static int RunGame(string? server, int? pictureId, SingleInstance instance, string? link)
     {
         RunningContentServer? embedded = null;
         ContentLibrary? library = null;
@@ -64,6 +71,11 @@ public static class Program
             _ = Task.Run(TimeLapseExport.RemoveLeftovers);
             host.AddService(new AudioPump());
             host.AddService(new NativeServices());
+            AchievementsMenu.Install();
+            PacksMenu.Install();
+            var links = host.AddService(new BrindlewickDeeplinkHandler());
+            instance.Listen(links.Post);
+            if (link != null) links.OnDeepLinkURLOpened(link);
             host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>

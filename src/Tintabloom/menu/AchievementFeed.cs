@@ -7,7 +7,7 @@ namespace Tintabloom.Menu;
 public static class AchievementFeed
 {
     /// <summary>Address of the achievements feed on the content server.</summary>
-    public const string ACHIEVEMENTS_URL = "/catalogue/achievements.json";
+    public const string ACHIEVEMENTS_URL = Content.Catalogue.ContentPaths.ACHIEVEMENTS;
 
     /// <summary>
     /// Downloads the feed and merges it with "achievement_local.json". A failed or error-status download, or a

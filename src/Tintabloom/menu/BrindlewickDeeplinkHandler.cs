@@ -24,14 +24,21 @@ public sealed class BrindlewickDeeplinkHandler : HostService
     /// <summary>The handler on the host, once added.</summary>
     public static BrindlewickDeeplinkHandler? instance;
 
+    /// <summary>The app's URL scheme and the prefix of its web links.</summary>
+    public const string SCHEME = "tintabloom", HTTP_SCHEME = "https://tintabloom.example/bonus";
+
     /// <summary>Prefix of app-scheme links.</summary>
-    public string scheme = "tintabloom";
+    public string scheme = SCHEME;
 
     /// <summary>Prefix of web links.</summary>
-    public string httpScheme = "https://tintabloom.example/bonus";
+    public string httpScheme = HTTP_SCHEME;
+
+    /// <summary>True for a command-line argument that is a bonus link of either form.</summary>
+    public static bool IsLinkArgument(string arg) =>
+        arg.StartsWith(SCHEME + ":", StringComparison.Ordinal) || arg.StartsWith(HTTP_SCHEME, StringComparison.Ordinal);
 
     /// <summary>Where the bonus lists lie on the content server.</summary>
-    public string requestDeepLinkUrl = "/bonus";
+    public string requestDeepLinkUrl = Content.Catalogue.ContentPaths.BONUS_BASE;
 
     /// <summary>Whether the machine is online; only asked for a content server that is not on this machine.</summary>
     public Func<bool> isInternetReachable = WebRequest.IsInternetReachable;
@@ -55,6 +62,9 @@ public sealed class BrindlewickDeeplinkHandler : HostService
         if (instance == this) instance = null;
     }
 
+    // The local lists must be read and the content server known before a link can be claimed.
+    private static bool IsReady() => GlobalData.initialized && !string.IsNullOrEmpty(ContentConfig.BaseUrl);
+
     /// <summary>Hands a link over from any thread (the single-instance forwarder); it is handled on the main thread.</summary>
     public void Post(string url) => posted.Enqueue(url);
 
@@ -62,7 +72,7 @@ public sealed class BrindlewickDeeplinkHandler : HostService
     protected override void Update()
     {
         while (posted.TryDequeue(out var url)) OnDeepLinkURLOpened(url);
-        if (waiting.Count > 0 && GlobalData.initialized)
+        if (waiting.Count > 0 && IsReady())
         {
             var ready = waiting.ToArray();
             waiting.Clear();
@@ -70,11 +80,11 @@ public sealed class BrindlewickDeeplinkHandler : HostService
         }
     }
 
-    /// <summary>The entry point for an opened link: handled now, or once the local lists were read.</summary>
+    /// <summary>The entry point for an opened link: handled now, or once the local lists were read and the content server is known.</summary>
     public void OnDeepLinkURLOpened(string deepLinkUrl)
     {
         if (string.IsNullOrWhiteSpace(deepLinkUrl)) return;
-        if (!GlobalData.initialized)
+        if (!IsReady())
         {
             waiting.Add(deepLinkUrl);
             return;
