@@ -70,6 +70,7 @@ public static class Program
             // A video export cut short by a crash leaves its file behind; it is of no use to anyone.
             _ = Task.Run(TimeLapseExport.RemoveLeftovers);
             host.AddService(new AudioPump());
+            host.AddService(new NativeServices());
             AchievementsMenu.Install();
             PacksMenu.Install();
             var links = host.AddService(new BrindlewickDeeplinkHandler());
