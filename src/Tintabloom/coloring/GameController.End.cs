@@ -35,6 +35,8 @@ public sealed partial class GameController
         hintFillTexture = null;
         await Frames.Next(ct);
         gamePlaying = false;
+        undoHistory.Clear();
+        RefreshUndoButton();
         uiZoomImage.DisableTouchListener();
         foreach (var b in new[] { btnBack, buttonHint, btnZoomIn, buttonMagic, buttonMusic }) b.Active = false;
         foreach (var r in uiColors.SelectMany(c => c.uiTextRegions)) r.DestroyLabel();

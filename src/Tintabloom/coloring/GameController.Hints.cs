@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tintabloom.Coloring.Fill;
+using Tintabloom.Coloring.Undo;
 using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Tweening;
@@ -89,6 +90,21 @@ public sealed partial class GameController
     /// </summary>
     public void ShowMagic(bool showStopToast = false)
     {
+        // Everything one magic fills undoes as one step.
+        undoHistory.Begin();
+        try
+        {
+            ShowMagicFills(showStopToast);
+        }
+        finally
+        {
+            undoHistory.End();
+            RefreshUndoButton();
+        }
+    }
+
+    private void ShowMagicFills(bool showStopToast)
+    {
         var color = currentSelectedColor;
         if (color == null || originMaskTexture == null || hintFillTexture == null || !gamePlaying) return;
         bool v2 = currentGameData!.IsVersion2;
@@ -98,10 +114,12 @@ public sealed partial class GameController
             var code = r.region.GetColor();
             var (cx, cy) = r.region.GetCenter();
             var seed = new Point((int)MathF.Floor(cx), DEFAULT_IMAGE_SIZE - 1 - (int)MathF.Floor(cy));
+            PixelPatch? before = null;
             if (v2)
             {
                 var found = FindVersion2Seed(r.region);
                 // A code that is nowhere in the code image has nothing to paint; the region still counts as done.
+                if (found is { } f) before = CaptureBeforeFill(r, f, code.Packed);
                 if (found is { } s) FillColorUtil.BatchScanlineColorRegion(hintFillTexture, originMaskTexture, s, code.ToColor(), regionRuns);
                 seed = found ?? seed;
             }
@@ -116,10 +134,12 @@ public sealed partial class GameController
                     if (showStopToast) Toast("Oops.. Error at piece index " + r.region.index.ToString(CultureInfo.InvariantCulture), 2f);
                     return;
                 }
+                if (onCanvas) before = CaptureBeforeFill(r, seed, code.Packed);
                 if (onCanvas) FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, originMaskTexture, color.colorData.GetColor(), seed, regionRuns, code.Packed);
             }
             totalRegion++;
             MarkRegionFinished(r, seed);
+            if (before != null) RecordFill(r, color, before);
             color.finishedItem++;
             if (color.finishedItem < color.totalItem && color.colorButton != null)
             {

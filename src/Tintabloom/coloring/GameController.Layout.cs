@@ -104,6 +104,7 @@ public sealed partial class GameController
         // Buttons that appear later draw vector shapes: an icon glyph first drawn after others of the icon font
         // comes out garbled with the window renderer.
         DrawZoomOutSymbol(btnZoomIn);
+        BuildUndoButton();
         Root.Children.Add(topControlPanel);
     }
 

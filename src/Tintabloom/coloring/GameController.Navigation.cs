@@ -130,6 +130,7 @@ public sealed partial class GameController
 
     private void HandleKeys()
     {
+        HandleUndoKeys();
         if (Input.GetKeyDown(Key.Escape))
         {
             if (gamePlaying) OnButtonBackClicked();
@@ -166,6 +167,7 @@ public sealed partial class GameController
         hintLayer.Active = false;
         DestroyTextures();
         listFinishedPiece.Clear();
+        undoHistory.Clear();
         scanLineWallPixels = new Dictionary<int, HashSet<int>>();
         uiTextRegions.Clear();
         currentSelectedColor = null;

@@ -49,18 +49,21 @@ public sealed partial class GameController
         }
         if (hit == null) return;
         totalRegion++;
+        var before = CaptureBeforeFill(hit, p, c.Packed);
         FillRegion(hit, selected, p, c);
         MarkRegionFinished(hit, p);
+        RecordFill(hit, selected, before);
         AdvanceColorProgress(selected);
     }
 
     /// <summary>Paints one region of the picture from a pixel inside it and uploads the fill texture.</summary>
-    private void FillRegion(UITextRegion region, UIColor color, Point p, Color32 code)
+    private void FillRegion(UITextRegion region, UIColor color, Point p, Color32 code, bool upload = true)
     {
         if (currentGameData!.IsVersion2)
-            FillColorUtil.ScanlineColorRegion(hintFillTexture!, originMaskTexture!, p, code.ToColor(), regionRuns);
+            FillColorUtil.BatchScanlineColorRegion(hintFillTexture!, originMaskTexture!, p, code.ToColor(), regionRuns);
         else
-            FillColorUtil.FillColorExpandWidth(scanLineWallPixels, originMaskTexture!, color.colorData.GetColor(), p, regionRuns, code.Packed);
+            FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, originMaskTexture!, color.colorData.GetColor(), p, regionRuns, code.Packed);
+        if (upload) originMaskTexture!.Apply();
     }
 
     private void MarkRegionFinished(UITextRegion region, Point seed)

@@ -57,6 +57,28 @@ public sealed class ListColorController : ScrollRect
         FitContent();
     }
 
+    /// <summary>Puts a button back at a place in the row (an undone colour) and lays the row out again.</summary>
+    public void InsertItem(UINumberController button, int at)
+    {
+        suspendLayout = true;
+        int rowAt = 0, seen = 0;
+        foreach (var c in row.Children)
+        {
+            if (seen == at) break;
+            rowAt++;
+            if (c is UINumberController && !c.IsDestroyed) seen++;
+        }
+        row.Children.Insert(Math.Min(rowAt, row.Children.Count), button);
+        items.Insert(Math.Clamp(at, 0, items.Count), button);
+        FitContent();
+        if (GameHostAvailable) Sequence.Start(AsyncRefreshContent, nameof(InsertItem), LifetimeToken);
+        else
+        {
+            SetLayout(true);
+            suspendLayout = false;
+        }
+    }
+
     /// <summary>Takes the buttons into the list and, a frame later, freezes their positions and starts culling.</summary>
     public void Init()
     {
