@@ -19,7 +19,7 @@ public sealed class MyArtsTitleBar : Image
     /// <summary>Seconds the marker takes to slide.</summary>
     public const float SLIDE_SECONDS = 0.15f;
 
-    private const float TRACK_WIDTH = 760, TRACK_HEIGHT = 92;
+    private const float TRACK_WIDTH = 600, TRACK_HEIGHT = 92;
 
     /// <summary>The filter labels.</summary>
     public readonly Text lbMyArtOnProgress, lbMyArtFinished;
@@ -38,7 +38,8 @@ public sealed class MyArtsTitleBar : Image
         Pivot = new Vector2(0.5f, 0);
         SizeDelta = new Vector2(0, HEIGHT);
         Color = Theme.Background;
-        var track = new Image { Name = "filter track", Anchor = Anchors.Center, SizeDelta = new Vector2(TRACK_WIDTH, TRACK_HEIGHT), Shape = ShapeKind.RoundedRectangle, CornerRadius = TRACK_HEIGHT / 2, Color = Theme.Surface };
+        Children.Add(new Text { Name = "my arts heading", Value = "My Arts", Anchor = Anchors.Left, Pivot = new Vector2(0, 0.5f), AnchoredPosition = new Vector2(48, 0), SizeDelta = new Vector2(360, 100), FontSize = Theme.TITLE_SIZE + 4, Color = Theme.TextPrimary, Wrap = false, RaycastTarget = false });
+        var track = new Image { Name = "filter track", Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-40, 0), SizeDelta = new Vector2(TRACK_WIDTH, TRACK_HEIGHT), Shape = ShapeKind.RoundedRectangle, CornerRadius = TRACK_HEIGHT / 2, Color = Theme.Surface };
         Children.Add(track);
         switchIndicator = new Image
         {

@@ -88,7 +88,8 @@ public sealed partial class SnapPagerController : Node, IMenuPager
         SizeDelta = new Vector2(0, HEIGHT);
         ClipChildren = true;
         RaycastTarget = true;
-        m_Content = new Node { Name = "pager strip", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(CARD_WIDTH, UIPageItem.HEIGHT), AnchoredPosition = new Vector2(0, 16) };
+        // The strip has no size of its own: a sized node outside the clip would be culled with its cards.
+        m_Content = new Node { Name = "pager strip", Anchor = Anchors.Top, SizeDelta = Vector2.Zero, AnchoredPosition = new Vector2(0, 16 + UIPageItem.HEIGHT / 2) };
         m_Indicator = new Node { Name = "pager dots", Anchor = Anchors.Bottom, Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(CARD_WIDTH, 30), AnchoredPosition = new Vector2(0, -10) };
         Children.Add(m_Content);
         Children.Add(m_Indicator);

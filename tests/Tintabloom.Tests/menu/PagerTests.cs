@@ -162,6 +162,30 @@ public sealed class PagerTests(ScreenFixture fixture) : IClassFixture<ScreenFixt
         Assert.InRange(p.Wrap(-7), 0, 2);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Around_the_ring_the_centred_card_always_has_a_neighbour_on_each_side(int count)
+    {
+        var p = Show(Enumerable.Range(1, count).Select(i => Page(i)).ToArray()).pager;
+        foreach (var direction in new[] { -1, -1, -1, -1, -1, -1, 1, 1, 1, 1, 1, 1, 1, -1 })
+        {
+            p.AsyncCenterPage(direction);
+            host.RunUntil(() => !p.m_CenterProgress);
+            float centre = p.CenterCard!.AnchoredPosition.X;
+            Assert.Equal(-p.StripX, centre);
+            Assert.Equal(p.centerX, centre);
+            var xs = p.pageItems.Select(c => c.AnchoredPosition.X).ToList();
+            // Two cards take turns on either side; from three on, the ring keeps both sides filled.
+            if (count == 2) continue;
+            Assert.Contains(centre + SnapPagerController.CARD_STEP, xs);
+            Assert.Contains(centre - SnapPagerController.CARD_STEP, xs);
+            // Drawn, not culled: the centred card lies inside the pager.
+            Assert.True(p.ScreenRect.Intersect(p.CenterCard.ScreenRect).Width > 0);
+        }
+    }
+
     [Fact]
     public void The_pager_advances_after_an_idle_while_and_not_while_suspended()
     {
