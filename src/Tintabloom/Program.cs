@@ -32,6 +32,8 @@ public static class Program
         DevScenes.Add("achievements", () => new MenuPartsScene(showPack: false));
         DevScenes.Add("pack", () => new MenuPartsScene(showPack: true));
         DevScenes.Add("generator", () => new Tools.GeneratorScene());
+        DevScenes.Add("labels", () => new Tools.LabelTestScene());
+        DevScenes.Add("highlight", () => new Tools.TestGameController(Option(args, "--piece"), Option(args, "--map")));
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());

@@ -12,11 +12,17 @@ public sealed partial class ContentLibrary
     // Every picture still to be compiled (or recompiled) has a slot its askers wait on.
     private readonly Dictionary<int, TaskCompletionSource<bool>> pending = new();
     private readonly LinkedList<int> background = new();
-    private readonly Queue<int> urgent = new();
+    private readonly LinkedList<int> urgent = new();
     private readonly HashSet<int> running = new();
     private readonly HashSet<int> forced = new();
     private Task catalogueWrite = Task.CompletedTask;
     private bool finalStarted;
+
+    /// <summary>Pictures asked for and not started yet.</summary>
+    public int Waiting
+    {
+        get { lock (gate) return urgent.Count; }
+    }
 
     private static TaskCompletionSource<bool> NewSlot() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -52,7 +58,11 @@ public sealed partial class ContentLibrary
                     Monitor.Wait(gate);
                 }
                 if (stop.IsCancellationRequested) return;
-                if (urgent.Count > 0) id = urgent.Dequeue();
+                if (urgent.Count > 0)
+                {
+                    id = urgent.First!.Value;
+                    urgent.RemoveFirst();
+                }
                 else
                 {
                     id = background.First!.Value;
@@ -139,8 +149,11 @@ public sealed partial class ContentLibrary
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    /// <summary>Puts a picture at the front of the queue (or a damaged one back in it) and returns what its askers wait on.</summary>
-    private Task<bool> Ask(int id, bool recompile)
+    /// <summary>
+    /// Puts a picture in the queue of waited-for ones (or a damaged one back in it) and returns what its askers
+    /// wait on. A picture being opened goes before thumbnails, which a menu asks for by the dozen.
+    /// </summary>
+    private Task<bool> Ask(int id, bool recompile, bool opening = true)
     {
         lock (gate)
         {
@@ -149,16 +162,26 @@ public sealed partial class ContentLibrary
                 if (!recompile) return Task.FromResult(compiled.ContainsKey(id));
                 pending[id] = slot = NewSlot();
                 forced.Add(id);
-                urgent.Enqueue(id);
+                Enqueue(id, opening);
             }
             else if (!running.Contains(id))
             {
                 background.Remove(id);
-                urgent.Enqueue(id);
+                if (opening || !urgent.Contains(id))
+                {
+                    urgent.Remove(id);
+                    Enqueue(id, opening);
+                }
             }
             Monitor.PulseAll(gate);
             return slot.Task;
         }
+    }
+
+    private void Enqueue(int id, bool opening)
+    {
+        if (opening) urgent.AddFirst(id);
+        else urgent.AddLast(id);
     }
 
     /// <summary>The picture id of an address under /pictures/, or null.</summary>
@@ -175,6 +198,7 @@ public sealed partial class ContentLibrary
     public async Task<bool> PrepareAsync(string url, CancellationToken ct)
     {
         if (PictureOf(url) is not { } id || !entries.ContainsKey(id)) return true;
-        return await Ask(id, recompile: false).WaitAsync(ct).ConfigureAwait(false);
+        var opening = !url.EndsWith("/thumb.png", StringComparison.Ordinal);
+        return await Ask(id, recompile: false, opening).WaitAsync(ct).ConfigureAwait(false);
     }
 }

@@ -27,19 +27,21 @@ public sealed class GeneratorScene : Screen
     protected override void Start()
     {
         Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Background });
-        Root.Children.Add(Label("Code image generator", 48, -360, Theme.Accent));
-        Root.Children.Add(Label("Input folder (PAINTDATA.txt and point files)", 28, -250, Theme.TextSecondary));
-        Root.Children.Add(Field(txtFolderInput, -190));
-        Root.Children.Add(Label("Output folder (MAP.png)", 28, -100, Theme.TextSecondary));
-        Root.Children.Add(Field(txtFolderOutput, -40));
+        // One column from the top, as wide as the window allows, so short and wide windows both hold it.
+        Root.Children.Add(Label("Code image generator", 48, 40, Theme.Accent));
+        Root.Children.Add(Label("Input folder (PAINTDATA.txt and point files)", 28, 130, Theme.TextSecondary));
+        Root.Children.Add(Field(txtFolderInput, 180));
+        Root.Children.Add(Label("Output folder (MAP.png)", 28, 270, Theme.TextSecondary));
+        Root.Children.Add(Field(txtFolderOutput, 320));
         var gen = Theme.MakeButton("Generate");
-        gen.Anchor = Anchors.Center;
-        gen.AnchoredPosition = new Vector2(0, 90);
+        gen.Anchor = Anchors.Top;
+        gen.Pivot = new Vector2(0.5f, 0);
+        gen.AnchoredPosition = new Vector2(0, 430);
         gen.Clicked += OnButtonGenClicked;
         Root.Children.Add(gen);
-        status = Label("", 28, 220, Theme.TextPrimary);
+        status = Label("", 28, 580, Theme.TextPrimary);
         status.Wrap = true;
-        status.Size = new Vector2(860, 160);
+        status.SizeDelta = new Vector2(-80, 160);
         Root.Children.Add(status);
         txtFolderInput.Clicked += () => txtFolderOutput.Focused = false;
         txtFolderOutput.Clicked += () => txtFolderInput.Focused = false;
@@ -70,14 +72,15 @@ public sealed class GeneratorScene : Screen
 
     private static Text Label(string value, float size, float y, Engine.Graphics.Color color) => new()
     {
-        Value = value, FontSize = size, Color = color, Anchor = Anchors.Center, Size = new Vector2(860, 60), AnchoredPosition = new Vector2(0, y),
-        Align = HorizontalAlign.Center,
+        Value = value, FontSize = size, Color = color, Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(-80, 60),
+        AnchoredPosition = new Vector2(0, y), Align = HorizontalAlign.Center,
     };
 
     private static DevTextField Field(DevTextField field, float y)
     {
-        field.Anchor = Anchors.Center;
-        field.Size = new Vector2(860, 64);
+        field.Anchor = Anchors.TopStretch;
+        field.Pivot = new Vector2(0.5f, 0);
+        field.SizeDelta = new Vector2(-80, 64);
         field.AnchoredPosition = new Vector2(0, y);
         return field;
     }

@@ -63,6 +63,24 @@ public sealed class ContentLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task A_picture_being_opened_is_compiled_before_thumbnails_asked_earlier()
+    {
+        var supply = new FakeSupply(8) { HoldId = 3 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options with { BackgroundWorkers = 0 });
+        await using var server = await library.ServeAsync();
+        var held = http.GetAsync(server.UrlOf("/pictures/3/thumb.png"));
+        while (supply.Held == 0) await Task.Delay(5);
+        var thumbs = new[] { 4, 5 }.Select(id => http.GetAsync(server.UrlOf($"/pictures/{id}/thumb.png"))).ToList();
+        while (library.Waiting < 2) await Task.Delay(5);
+        var open = http.GetAsync(server.UrlOf("/pictures/6/piece.json.gz"));
+        while (library.Waiting < 3) await Task.Delay(5);
+        supply.Release.Set();
+        foreach (var r in thumbs.Append(open).Append(held)) Assert.Equal(HttpStatusCode.OK, (await r).StatusCode);
+        Assert.Equal(new[] { 3, 6 }, supply.Compiles.Take(2));
+        Assert.Equal(new[] { 4, 5 }, supply.Compiles.Skip(2).Order());
+    }
+
+    [Fact]
     public async Task Damaged_files_of_a_current_tree_are_found_at_start_and_rebuilt_and_never_served_damaged()
     {
         var supply = new FakeSupply(8);

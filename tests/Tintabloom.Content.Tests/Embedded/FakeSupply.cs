@@ -28,6 +28,11 @@ public sealed class FakeSupply : IPictureSupply
 
     public ManualResetEventSlim Release { get; } = new(false);
 
+    /// <summary>How many compiles have reached the hold.</summary>
+    public int Held => Volatile.Read(ref held);
+
+    private int held;
+
     public IReadOnlyList<int> Compiles
     {
         get { lock (compiles) return compiles.ToList(); }
@@ -40,7 +45,11 @@ public sealed class FakeSupply : IPictureSupply
 
     public (CompiledPicture? Picture, string? Error) Compile(PictureSource entry, string treeRoot, bool force)
     {
-        if (entry.Id == HoldId) Release.Wait(TimeSpan.FromSeconds(20));
+        if (entry.Id == HoldId)
+        {
+            Interlocked.Increment(ref held);
+            Release.Wait(TimeSpan.FromSeconds(20));
+        }
         lock (compiles) compiles.Add(entry.Id);
         var p = FakePictures.Write(treeRoot, entry.Id, entry.Category, PictureLayout.VersionOf(entry), regions: 10 + entry.Id);
         return (p with { Key = entry.Key, Title = entry.Title }, null);
