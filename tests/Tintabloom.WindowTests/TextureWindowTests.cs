@@ -122,4 +122,24 @@ public sealed class TextureWindowTests
         Display.Near(Green, px(80, 52), tolerance: 40, where: "top-right corner of the shrunk texture");
         texture.Destroy();
     }
+
+    [Fact]
+    public void A_smoothly_scaled_texture_does_not_bleed_its_opposite_edge_into_its_border()
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        // Two texels, red on the left and blue on the right, stretched over the window with linear filtering:
+        // clamped, the outermost columns are pure; repeating, each edge would mix in the other colour.
+        var t = new Texture2D(2, 1, FilterMode.Bilinear);
+        t.SetPixel(0, 0, Red.ToColor32().Packed);
+        t.SetPixel(1, 0, Blue.ToColor32().Packed);
+        t.Apply();
+        host.Screens.Show(() => new Show(root => { var i = FullScreen(); i.Texture = t; root.Children.Add(i); }));
+        host.Frames(3);
+        var shot = Display.ShotPath("clamp");
+        host.Screenshot(shot);
+        var px = Display.Load(shot);
+        Display.Near(Red, px(0, 480), 8, "left edge");
+        Display.Near(Blue, px(539, 480), 8, "right edge");
+    }
 }

@@ -21,6 +21,15 @@ public sealed class FrameTime
     /// <summary>Number of frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Moves both clocks on by time that passed without frames (the window host idling), so that timed
+    /// waits stay true to the wall clock; the frame counter and the last frame's deltas are left alone.</summary>
+    internal void Skip(double realSeconds)
+    {
+        if (!(realSeconds > 0) || double.IsInfinity(realSeconds)) return;
+        RealTime += realSeconds;
+        Time += realSeconds * Math.Max(0f, TimeScale);
+    }
+
     internal void Advance(float realDelta)
     {
         if (!(realDelta >= 0f)) realDelta = 0f;

@@ -34,6 +34,25 @@ public static class ImageCodec
         return (w, h, pixels);
     }
 
+    /// <summary>
+    /// Decodes PNG or JPEG bytes whose header claims at most <paramref name="maxWidth"/> x
+    /// <paramref name="maxHeight"/>; anything larger is refused before a single pixel is allocated.
+    /// </summary>
+    /// <exception cref="InvalidDataException">Not an image, or larger than the limit.</exception>
+    public static (int width, int height, uint[] pixels) DecodeWithin(ReadOnlySpan<byte> data, int maxWidth, int maxHeight)
+    {
+        if (!ImageHeader.Fits(data, maxWidth, maxHeight, out var reason)) throw new InvalidDataException(reason);
+        return Decode(data);
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes only when their header claims exactly that size; refused before decoding otherwise.</summary>
+    /// <exception cref="InvalidDataException">Not an image, or of another size.</exception>
+    public static (int width, int height, uint[] pixels) DecodeExactly(ReadOnlySpan<byte> data, int width, int height)
+    {
+        if (!ImageHeader.Fits(data, width, height, out var reason, width, height)) throw new InvalidDataException(reason);
+        return Decode(data);
+    }
+
     /// <summary>Encodes an RGBA PNG (8 bits per channel) with the Up filter, which suits flat-coloured art.</summary>
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<uint> pixels, CompressionLevel level = CompressionLevel.Fastest)
     {

@@ -13,6 +13,14 @@ public sealed class RaylibHost : GameHost, IDisposable
     private readonly RaylibInput input = new();
     private readonly List<string> screenshotRequests = [];
     private bool focused = true;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastFrameStart = -1;
+    private double lastAudioPump;
+    private bool sleptSinceFrame;
+    private static readonly bool traceIdle = Environment.GetEnvironmentVariable("TINTABLOOM_IDLE_TRACE") == "1";
+
+    /// <summary>Milliseconds between event polls while idle: shorter than a frame, so the first input waits no longer than it would at full rate.</summary>
+    public const int IDLE_POLL_MS = 4;
 
     /// <summary>Creates the host; the window opens in <see cref="Open"/> or <see cref="Run"/>.</summary>
     public RaylibHost(int width = 540, int height = 960, string title = "Tintabloom")
@@ -36,6 +44,15 @@ public sealed class RaylibHost : GameHost, IDisposable
 
     /// <summary>Background colour cleared before each frame.</summary>
     public Graphics.Color Background { get; set; } = Graphics.Color.white;
+
+    /// <summary>When set, <see cref="Run"/> stops drawing while nothing changes (see <see cref="IdleGate"/>).</summary>
+    public bool IdleWhenStill { get; set; } = true;
+
+    /// <summary>When frames may stop.</summary>
+    public IdleGate Idle { get; } = new();
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>True between <see cref="Open"/> and <see cref="Dispose"/>.</summary>
     public bool IsOpen { get; private set; }
@@ -95,7 +112,11 @@ public sealed class RaylibHost : GameHost, IDisposable
         try
         {
             Open();
-            while (!Raylib.WindowShouldClose() && !QuitRequested) Frame();
+            while (!Raylib.WindowShouldClose() && !QuitRequested)
+            {
+                if (IdleWhenStill && !Idle.FrameDue(clock.Elapsed.TotalSeconds, Scheduler.SecondsUntilNextDue())) IdleStep();
+                else Frame();
+            }
             Shutdown();
             return 0;
         }
@@ -130,12 +151,24 @@ public sealed class RaylibHost : GameHost, IDisposable
             NotifyPause(!focused);
         }
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double now = clock.Elapsed.TotalSeconds;
+        float delta = Time.FrameCount == 0 || lastFrameStart < 0 ? 1f / TargetFps : (float)(now - lastFrameStart);
+        if (sleptSinceFrame)
+        {
+            // The time spent idle passes on the clocks (timers stay true), but this frame is an ordinary one:
+            // moves and tweens that start now must not take it for a long stall.
+            Time.Skip(delta - 1.0 / TargetFps);
+            delta = 1f / TargetFps;
+            sleptSinceFrame = false;
+        }
+        lastFrameStart = now;
+        lastAudioPump = now;
         Raylib.BeginDrawing();
         try
         {
             Raylib.ClearBackground(RaylibRenderer.ToRl(Background));
             renderer.BeginFrame();
-            RunFrame(Time.FrameCount == 0 ? 1f / TargetFps : Raylib.GetFrameTime());
+            RunFrame(delta);
             foreach (var path in screenshotRequests) SaveScreen(path);
         }
         finally
@@ -146,6 +179,37 @@ public sealed class RaylibHost : GameHost, IDisposable
             Raylib.EndShaderMode();
             LastFrameWork = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
             Raylib.EndDrawing();
+            FramesDrawn++;
+            if (wokeAt >= 0)
+            {
+                Log.Info($"idle: woke on input; the frame after it was shown {System.Diagnostics.Stopwatch.GetElapsedTime(wokeAt).TotalMilliseconds:F1} ms later, at {DateTime.UtcNow:HH:mm:ss.fff}");
+                wokeAt = -1;
+            }
+            Idle.FrameDrawn(clock.Elapsed.TotalSeconds, renderer.FrameSignature, Input.HadActivity || ScreenInfo.Width != lastWidth || ScreenInfo.Height != lastHeight);
+            lastWidth = ScreenInfo.Width;
+            lastHeight = ScreenInfo.Height;
+        }
+    }
+
+    private int lastWidth, lastHeight;
+    private long wokeAt = -1;
+
+    // One short wait while idle: the last frame stays on screen; window events are read (without taking them
+    // from the next frame), music streams are fed, and input, a resize or a focus change wakes the frames.
+    private void IdleStep()
+    {
+        Thread.Sleep(IDLE_POLL_MS);
+        Raylib.PollInputEvents();
+        sleptSinceFrame = true;
+        double now = clock.Elapsed.TotalSeconds;
+        Audio.AudioDevice.Update((float)(now - lastAudioPump));
+        lastAudioPump = now;
+        bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (RaylibInput.ArrivedSinceLastPoll() || Raylib.IsWindowResized() || nowFocused != focused ||
+            Raylib.GetScreenWidth() != ScreenInfo.Width || Raylib.GetScreenHeight() != ScreenInfo.Height)
+        {
+            Idle.Wake(now);
+            if (traceIdle) wokeAt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
     }
 

@@ -11,6 +11,24 @@ internal sealed class RaylibInput : ILiveInput
     /// <summary>When false the mouse is not read (tests that inject touches into a real window).</summary>
     public bool MouseEnabled { get; set; } = true;
 
+    /// <summary>True when the window's last event poll brought input: the mouse moved, a button or key changed, or the
+    /// wheel turned. Reads the state only, so the frame that follows still sees every press.</summary>
+    public static bool ArrivedSinceLastPoll()
+    {
+        var d = Raylib.GetMouseDelta();
+        if (d.X != 0 || d.Y != 0) return true;
+        var w = Raylib.GetMouseWheelMoveV();
+        if (w.X != 0 || w.Y != 0) return true;
+        for (int b = 0; b <= (int)MouseButton.Middle; b++)
+            if (Raylib.IsMouseButtonPressed((MouseButton)b) || Raylib.IsMouseButtonReleased((MouseButton)b)) return true;
+        foreach (var k in AllKeys)
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyReleased(rk)) return true;
+        }
+        return Raylib.GetTouchPointCount() > 0;
+    }
+
     public void Poll(InputState input)
     {
         if (MouseEnabled)

@@ -102,11 +102,11 @@ internal sealed partial class RaylibRenderer
         return gpu;
     }
 
-    /// <summary>Runs the queued clears and blits of a render target (outside the frame's drawing).</summary>
-    public void FlushTarget(RenderTarget target)
+    /// <summary>Runs the queued clears and blits of a render target (outside the frame's drawing); false when none were queued.</summary>
+    public bool FlushTarget(RenderTarget target)
     {
         var cmds = target.TakePending();
-        if (cmds.Count == 0) return;
+        if (cmds.Count == 0) return false;
         var gpu = EnsureTarget(target);
         Raylib.BeginTextureMode(gpu.Target);
         foreach (var c in cmds)
@@ -122,5 +122,6 @@ internal sealed partial class RaylibRenderer
             }
         }
         Raylib.EndTextureMode();
+        return true;
     }
 }

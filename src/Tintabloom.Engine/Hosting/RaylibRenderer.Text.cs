@@ -27,6 +27,7 @@ internal sealed partial class RaylibRenderer
     public void DrawGlyphs(FontFace face, float pixelSize, IReadOnlyList<GlyphPlacement> glyphs, float originX, float originY, float scale, Graphics.Color color)
     {
         DrawCalls++;
+        SignGlyphs(face, pixelSize, glyphs, originX, originY, scale, color);
         int px = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
         var font = FontAt(face, px, glyphs);
         font.LastUsed = frameNumber;

@@ -28,12 +28,14 @@ internal sealed partial class RaylibRenderer : IRenderer
         if (clips.Count > 0) Raylib.EndScissorMode();
         clips.Clear();
         DrawCalls = 0;
+        ResetSignature();
         BeginFontFrame();
     }
 
     public void PushClip(Rect rect)
     {
         var r = CurrentClip.Intersect(rect);
+        SignClip(r);
         clips.Push(r);
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
@@ -53,6 +55,7 @@ internal sealed partial class RaylibRenderer : IRenderer
     public void DrawShape(in ShapeDraw s)
     {
         DrawCalls++;
+        signature.Add(s);
         var b = s.Bounds;
         if (s.Kind == ShapeKind.Rectangle && s.Fill != FillMethod.Radial360)
         {
@@ -79,6 +82,7 @@ internal sealed partial class RaylibRenderer : IRenderer
     public void DrawShadow(Rect bounds, float cornerRadius, float blur, Graphics.Color color)
     {
         DrawCalls++;
+        signature.Add(HashCode.Combine(bounds, cornerRadius, blur, color));
         var quad = new Rect(bounds.X - blur, bounds.Y - blur, bounds.Width + blur * 2, bounds.Height + blur * 2);
         DrawSdf(quad, bounds, cornerRadius, Math.Max(0.5f, blur), 0, new Vector2(0, 7f), color);
     }
@@ -122,6 +126,9 @@ internal sealed partial class RaylibRenderer : IRenderer
     public void DrawTexture(CpuTexture texture, RectInt source, Rect dest, float rotation, Graphics.Color tint, Material? material, float cornerRadius)
     {
         DrawCalls++;
+        Sign(texture);
+        Sign(material);
+        signature.Add(HashCode.Combine(source, dest, rotation, tint, cornerRadius));
         var gpu = Textures.Ensure(texture);
         // Row 0 of the texture is its bottom: a negative source height draws it upright.
         var src = new Rectangle(source.x, source.y, source.width, -source.height);
@@ -139,7 +146,9 @@ internal sealed partial class RaylibRenderer : IRenderer
     public void DrawRenderTarget(RenderTarget target, Rect dest, Graphics.Color tint, Material? material)
     {
         DrawCalls++;
-        FlushTarget(target);
+        SignTarget(target, FlushTarget(target));
+        Sign(material);
+        signature.Add(HashCode.Combine(dest, tint));
         var rt = EnsureTarget(target);
         var src = new Rectangle(0, 0, target.Width, -target.Height);
         var shader = material != null ? BeginMaterial(material, null) : (Shader?)null;

@@ -57,16 +57,42 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Moves a file that could not be read to "name.bad" so that no later write destroys it.</summary>
-    public static void MoveAside(string path)
+    /// <summary>How many numbered ".bad" names are tried before giving up.</summary>
+    public const int MAX_BAD_COPIES = 1000;
+
+    /// <summary>
+    /// Moves a file that could not be read out of the way so that no later write destroys what it held:
+    /// to "name.bad", or "name.2.bad", "name.3.bad" ... when earlier copies are there (none is ever replaced).
+    /// Anything at the path moves, a directory or FIFO included. Returns the new path (logged), or null when
+    /// nothing was there or the move failed (logged).
+    /// </summary>
+    public static string? MoveAside(string path)
     {
-        try
+        var full = Path.GetFullPath(path);
+        if (!LocalFile.Occupied(full)) return null;
+        bool isDirectory = LocalFile.KindOf(full) == FileKind.Directory;
+        for (int n = 1; n <= MAX_BAD_COPIES; n++)
         {
-            if (File.Exists(path)) File.Move(path, path + ".bad", overwrite: true);
+            var target = n == 1 ? full + ".bad" : $"{full}.{n}.bad";
+            if (LocalFile.Occupied(target)) continue;
+            try
+            {
+                if (isDirectory) Directory.Move(full, target);
+                else File.Move(full, target, overwrite: false);
+                Log.Warn($"{Path.GetFileName(full)} moved aside to {Path.GetFileName(target)}; its data is kept there");
+                return target;
+            }
+            catch (IOException) when (LocalFile.Occupied(target) && LocalFile.Occupied(full))
+            {
+                // Another copy took that name at the same moment: try the next number.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not move {Path.GetFileName(full)} aside", e);
+                return null;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not move {Path.GetFileName(path)} aside", e);
-        }
+        Log.Error($"could not move {Path.GetFileName(full)} aside: {MAX_BAD_COPIES} copies are there already");
+        return null;
     }
 }

@@ -79,9 +79,13 @@ public sealed class InputState
         lock (injected) injected.Enqueue(e);
     }
 
+    /// <summary>True when this frame saw any input: a press, release or move, the wheel, a key, or the pointer moving.</summary>
+    public bool HadActivity { get; private set; }
+
     /// <summary>Builds this frame's state from the live devices (if any) and the injected events.</summary>
     internal void BeginFrame(ILiveInput? live)
     {
+        var pointerBefore = PointerPosition;
         keysPressed.Clear();
         keysReleased.Clear();
         var began = new HashSet<int>();
@@ -126,6 +130,8 @@ public sealed class InputState
             lastPosition.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        HadActivity = Wheel != Vector2.Zero || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerPosition != pointerBefore ||
+            touches.Exists(t => t.Phase != TouchPhase.Stationary);
     }
 
     private void Apply(InputEvent e, HashSet<int> began, HashSet<int> endedNow, HashSet<int> moved)

@@ -1,18 +1,24 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Text;
+using Tintabloom.Engine.IO;
 
 namespace Tintabloom.Engine.Net;
 
 /// <summary>
 /// GET requests over one shared <see cref="HttpClient"/>. Network trouble never throws: it comes back as a
-/// <see cref="WebResult"/> with <c>isNetworkError</c> set. Only the caller's token throws (as cancellation).
+/// <see cref="WebResult"/> with <c>isNetworkError</c> set, whatever went wrong inside the request. Only the
+/// caller's token throws (as cancellation). Redirects are followed by hand: only to http(s) addresses, and at
+/// most <see cref="MAX_REDIRECTS"/> times.
 /// Awaiting from the main thread resumes on the main thread; the body is read off it.
 /// </summary>
 public static class WebRequest
 {
     /// <summary>The default limit on a response body.</summary>
     public const long DEFAULT_MAX_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MAX_REDIRECTS = 5;
 
     private static readonly HttpClient client = CreateClient();
 
@@ -51,10 +57,25 @@ public static class WebRequest
 
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timer.CancelAfter(time);
+        HttpResponseMessage? response = null;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            for (int hops = 0; ; hops++)
+            {
+                using (var request = new HttpRequestMessage(HttpMethod.Get, uri))
+                    response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode)) break;
+                var location = response.Headers.Location;
+                // A redirect is no body: without an address that parses, the request has failed.
+                if (location == null) return WebResult.NetworkError(url, $"redirect ({(int)response.StatusCode}) without a usable address");
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                response.Dispose();
+                response = null;
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return WebResult.NetworkError(url, $"redirect to a {next.Scheme} address refused");
+                if (hops >= MAX_REDIRECTS) return WebResult.NetworkError(url, $"more than {MAX_REDIRECTS} redirects");
+                uri = next;
+            }
             var code = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength is long declared && declared > limit)
                 return new WebResult { url = url, isNetworkError = true, responseCode = code, error = TooLarge(limit) };
@@ -80,11 +101,19 @@ public static class WebRequest
         {
             return WebResult.NetworkError(url, $"request timed out after {time.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever breaks inside a request (a malformed redirect, a handler fault) is a failed request.
             return WebResult.NetworkError(url, Describe(e));
         }
+        finally
+        {
+            response?.Dispose();
+        }
     }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     /// <summary>Whether the machine has any network connection up at all (local servers work without one).</summary>
     public static bool IsInternetReachable()
@@ -104,7 +133,7 @@ public static class WebRequest
         var path = uri.LocalPath;
         try
         {
-            await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 65536, useAsync: true);
+            await using var fs = LocalFile.OpenRead(path, FileShare.Read, 65536, useAsync: true);
             if (fs.Length > limit) return WebResult.NetworkError(url, TooLarge(limit));
             var data = await ReadCapped(fs, limit, ct).ConfigureAwait(false);
             if (data == null) return WebResult.NetworkError(url, TooLarge(limit));
@@ -114,7 +143,7 @@ public static class WebRequest
         {
             return WebResult.NetworkError(url, "file not found");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException and not OperationCanceledException)
         {
             return WebResult.NetworkError(url, e.Message);
         }
@@ -156,6 +185,7 @@ public static class WebRequest
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(30),
+            AllowAutoRedirect = false,
         };
         var http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         http.DefaultRequestHeaders.UserAgent.ParseAdd("Tintabloom/1.0");

@@ -141,10 +141,12 @@ public static class PlayerPrefs
     private static Dictionary<string, object> Load(string path)
     {
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return result;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // Only a regular file is read: a FIFO here would block the start for ever.
+            var bytes = LocalFile.ReadAllBytes(path);
+            if (bytes == null) return result;
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -154,9 +156,10 @@ public static class PlayerPrefs
             }
             return result;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Invalid UTF-8 inside a string only shows when the string is read (InvalidOperationException).
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            Log.Error($"preferences: {FILE_NAME} could not be read and was moved aside; starting with defaults", e);
+            Log.Error($"preferences: {FILE_NAME} could not be read; starting with defaults", e);
             AtomicFile.MoveAside(path);
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }

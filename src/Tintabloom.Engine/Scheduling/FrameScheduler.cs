@@ -24,6 +24,26 @@ public sealed class FrameScheduler
     /// <summary>Number of waits not yet resumed.</summary>
     public int WaitCount => waiters.Count;
 
+    /// <summary>Real seconds until the earliest wait is due (0 for a wait on the next frame); null when nothing waits
+    /// on the clock. Continuations already posted count as due now.</summary>
+    public double? SecondsUntilNextDue()
+    {
+        if (Context.Pending > 0) return 0;
+        double? best = null;
+        foreach (var w in waiters)
+        {
+            if (w.Completion.Task.IsCompleted) continue;
+            double d = w.Clock switch
+            {
+                Clock.Frame => 0,
+                Clock.Real => w.Due - time.RealTime,
+                _ => time.TimeScale > 0 ? (w.Due - time.Time) / time.TimeScale : double.PositiveInfinity,
+            };
+            if (best == null || d < best) best = d;
+        }
+        return best;
+    }
+
     internal Task NextFrame(CancellationToken ct) => Add(Clock.Frame, time.FrameCount + 1, ct);
 
     internal Task Seconds(double seconds, bool real, CancellationToken ct) =>

@@ -29,7 +29,9 @@ public sealed partial class GameController
         foreach (var (name, address) in ContentFilesOf(data))
         {
             string path = PersistentData.PathOf(name);
-            if (File.Exists(path)) continue;
+            // A directory or FIFO in its place would make every write (or read) fail: it goes before the download.
+            if (!LocalFile.ClearNonRegular(path)) throw new ContentFileError(name, "something that is not a file is in its place and cannot be moved");
+            if (LocalFile.KindOf(path) == FileKind.Regular) continue;
             var url = ContentConfig.Resolve(address);
             if (url == null)
             {

@@ -107,13 +107,16 @@ public sealed partial class GameController
             }
             else
             {
-                if (originMaskTexture.GetPixel(seed.x, seed.y).a / 255f > 0.5f)
+                // The box comes from the piece file: a centre off the canvas has nothing to read or paint there,
+                // and the region counts as done like a version-2 code found nowhere.
+                bool onCanvas = (uint)seed.x < (uint)originMaskTexture.Width && (uint)seed.y < (uint)originMaskTexture.Height;
+                if (onCanvas && originMaskTexture.GetPixel(seed.x, seed.y).a / 255f > 0.5f)
                 {
                     originMaskTexture.Apply();
                     if (showStopToast) Toast("Oops.. Error at piece index " + r.region.index.ToString(CultureInfo.InvariantCulture), 2f);
                     return;
                 }
-                FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, originMaskTexture, color.colorData.GetColor(), seed, regionRuns, code.Packed);
+                if (onCanvas) FillColorUtil.BatchFillColorExpandWidth(scanLineWallPixels, originMaskTexture, color.colorData.GetColor(), seed, regionRuns, code.Packed);
             }
             totalRegion++;
             MarkRegionFinished(r, seed);

@@ -37,24 +37,30 @@ public sealed partial class GameController
         CurtainIn();
         await Frames.RealSeconds(0.5, ct);
         await Frames.Next(ct);
-        if (!await AsyncDownloadContentFiles(data, ct)) return;
         try
         {
+            if (!await AsyncDownloadContentFiles(data, ct)) return;
             await AsyncLoadSteps(data, ct);
         }
         catch (ContentFileError e)
         {
             Log.Error($"picture {data.itemID}: {e.Message}");
-            DeleteContentFile(e.FileName);
-            ReleaseLoadState();
-            ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
+            // Every faulty file goes at once, so one Retry downloads them all again.
+            foreach (var name in e.FileNames) DeleteContentFile(name);
+            FailLoad(GlobalConstant.ERROR_LOAD_GAME_DATA);
             return;
         }
         catch (ProgressFileError e)
         {
             Log.Error($"picture {data.itemID}: {e.Message}");
-            ReleaseLoadState();
-            ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
+            FailLoad(GlobalConstant.ERROR_LOAD_GAME_DATA);
+            return;
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            // Whatever else breaks a load still ends in the error dialog, never under a spinner for ever.
+            Log.Error($"picture {data.itemID}: the load failed", e);
+            FailLoad(GlobalConstant.ERROR_LOAD_GAME_DATA);
             return;
         }
         await Frames.Next(ct);
@@ -66,18 +72,19 @@ public sealed partial class GameController
         // 1. Bottom layout and the piece data.
         // Decoding and parsing run on a worker thread while frames go on: on a big picture they take longer
         // than a frame. Only the results are handed back to the main thread.
+        // Every file of the picture is read and checked before anything goes on, so that all the faulty ones
+        // are found (and removed) together.
         await Frames.Next(ct);
         LayoutBottomPanel();
-        var map = Task.Run(() => ReadMap(data), CancellationToken.None);
-        var piece = await Task.Run(() => ReadPieceData(data), CancellationToken.None);
+        var files = await ReadContentFiles(data);
         ct.ThrowIfCancellationRequested();
-        ApplyPieceData(piece);
+        ApplyPieceData(files.piece);
         await Frames.Next(ct);
 
         // 2. Stored progress, then the map.
         if (!skipFinished) LoadFinishedPiece();
         ApplyFinishedPieces();
-        ApplyMap(await map);
+        ApplyMap(files.map);
         ct.ThrowIfCancellationRequested();
         await Frames.Next(ct);
 
@@ -94,7 +101,7 @@ public sealed partial class GameController
         await Frames.Next(ct);
 
         // 4. Code image and fill texture.
-        await AsyncBuildTextures(data, ct);
+        await AsyncBuildTextures(data, ct, files.canvas);
         await Frames.Next(ct);
 
         // 5. Label states for the first view (the labels themselves come ten a frame once play starts), then play.
@@ -115,6 +122,39 @@ public sealed partial class GameController
         loadFinished = true;
         // The parse and decode buffers of a big picture are garbage now; give them back before play.
         GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+    }
+
+    /// <summary>
+    /// Reads every content file of the picture on worker threads: the piece data, the line art and walls, and
+    /// for version 2 the code and origin images. All are waited for; when any is faulty, whatever was decoded
+    /// is dropped and one error names every faulty file.
+    /// </summary>
+    public static async Task<(ColorDataList piece, (Texture2D art, Dictionary<int, HashSet<int>> walls) map, (Texture2D code, Texture2D origin)? canvas)> ReadContentFiles(GameData data)
+    {
+        var piece = Task.Run(() => ReadPieceData(data));
+        var map = Task.Run(() => ReadMap(data));
+        var code = data.IsVersion2 ? Task.Run(() => LoadCanvasImage(data.GetMapUrl())) : null;
+        var origin = data.IsVersion2 ? Task.Run(() => LoadCanvasImage(data.GetOriginImage())) : null;
+        var all = new List<Task> { piece, map };
+        if (code != null) all.Add(code);
+        if (origin != null) all.Add(origin);
+        try
+        {
+            await Task.WhenAll(all);
+        }
+        catch (Exception)
+        {
+            // Looked at task by task below.
+        }
+        var faults = all.Where(t => t.IsFaulted).SelectMany(t => t.Exception!.InnerExceptions).ToList();
+        if (faults.Count == 0)
+            return (piece.Result, map.Result, code == null ? null : (code.Result, origin!.Result));
+        if (map.IsCompletedSuccessfully) map.Result.art.Destroy();
+        if (code is { IsCompletedSuccessfully: true }) code.Result.Destroy();
+        if (origin is { IsCompletedSuccessfully: true }) origin.Result.Destroy();
+        var contentErrors = faults.OfType<ContentFileError>().ToList();
+        if (contentErrors.Count < faults.Count) throw faults.First(e => e is not ContentFileError);
+        throw contentErrors.Count == 1 ? contentErrors[0] : new ContentFileError(contentErrors);
     }
 
     /// <summary>Reads the piece file into the palette and region lists; a file that does not decompress or parse is a content error.</summary>
@@ -188,35 +228,45 @@ public sealed partial class GameController
     /// <summary>Shows the line art and, for version 1, reads the walls.</summary>
     public void LoadMap(GameData data) => ApplyMap(ReadMap(data));
 
-    /// <summary>Decodes the line art and, for version 1, parses the walls (safe on a worker thread).</summary>
+    /// <summary>
+    /// Decodes the line art and, for version 1, parses the walls (safe on a worker thread). Both are read even
+    /// when the first is faulty, so that the error names every faulty file.
+    /// </summary>
     public static (Texture2D art, Dictionary<int, HashSet<int>> walls) ReadMap(GameData data)
     {
         var imageName = data.GetImageUrl();
-        Texture2D art;
+        Texture2D? art = null;
+        var errors = new List<ContentFileError>();
         try
         {
             art = DecodeImageFile(PersistentData.PathOf(imageName), FilterMode.Trilinear, mipChain: true);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new ContentFileError(imageName, "the line art is not an image", e);
+            errors.Add(new ContentFileError(imageName, "the line art is not an image", e));
         }
-        if (art.Width != DEFAULT_IMAGE_SIZE || art.Height != DEFAULT_IMAGE_SIZE)
+        if (art != null && (art.Width != DEFAULT_IMAGE_SIZE || art.Height != DEFAULT_IMAGE_SIZE))
         {
+            errors.Add(new ContentFileError(imageName, $"the line art is {art.Width} x {art.Height}, not {DEFAULT_IMAGE_SIZE} x {DEFAULT_IMAGE_SIZE}"));
             art.Destroy();
-            throw new ContentFileError(imageName, $"the line art is {art.Width} x {art.Height}, not {DEFAULT_IMAGE_SIZE} x {DEFAULT_IMAGE_SIZE}");
+            art = null;
         }
-        if (data.IsVersion2) return (art, new Dictionary<int, HashSet<int>>());
-        var mapName = data.GetMapUrl();
-        try
+        var walls = new Dictionary<int, HashSet<int>>();
+        if (!data.IsVersion2)
         {
-            return (art, WallMap.Load(PersistentData.PathOf(mapName)));
+            var mapName = data.GetMapUrl();
+            try
+            {
+                walls = WallMap.Load(PersistentData.PathOf(mapName));
+            }
+            catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentFileError(mapName, "the map file does not decompress or parse", e));
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException)
-        {
-            art.Destroy();
-            throw new ContentFileError(mapName, "the map file does not decompress or parse", e);
-        }
+        if (errors.Count == 0) return (art!, walls);
+        art?.Destroy();
+        throw errors.Count == 1 ? errors[0] : new ContentFileError(errors);
     }
 
     /// <summary>Shows the line art and keeps the walls.</summary>
@@ -252,15 +302,25 @@ public sealed partial class GameController
     /// Decodes an image file into a texture that takes the decoder's pixel buffer as it is. A texture made at
     /// its final size would first allocate a 16 MB buffer of its own only to drop it: on a big picture that is
     /// three needless large-object allocations per open, which raise the peak and bring on full collections.
-    /// The usual PNGs are decoded row by row into that buffer (see <see cref="PngStreamDecoder"/>).
+    /// The usual PNGs are decoded row by row into that buffer (see <see cref="PngStreamDecoder"/>). The header
+    /// is checked first: anything but a 2048 x 2048 PNG or JPEG is refused before a pixel is allocated.
     /// </summary>
+    /// <exception cref="InvalidDataException">Not an image of the canvas size.</exception>
     public static Texture2D DecodeImageFile(string path, FilterMode filter, bool mipChain)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Util.ReadFileBytes(path);
+        if (!ImageHeader.Fits(bytes, DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE, out var refused, DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE))
+            throw new InvalidDataException(refused);
         var (w, h, pixels) = PngStreamDecoder.TryDecode(bytes) ?? ImageCodec.Decode(bytes);
         var t = new Texture2D(1, 1, filter, mipChain);
         t.Reinitialize(w, h, pixels);
         return t;
+    }
+
+    private void FailLoad(string message)
+    {
+        ReleaseLoadState();
+        ShowErrorOnLoadGame(message);
     }
 
     private void ReleaseLoadState()

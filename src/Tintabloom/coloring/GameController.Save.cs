@@ -8,7 +8,7 @@ public sealed partial class GameController
 {
     /// <summary>
     /// Reads the stored pieces of the current picture. A file that cannot be read is an error (the load stops
-    /// and says so). A file with text but no readable piece is moved aside to "{name}.bad" before the error, so
+    /// and says so). A file with text but no readable piece is moved aside to a numbered ".bad" before the error, so
     /// that no later save replaces what it held; Retry then starts the picture from blank. Old-style text whose
     /// indexes name no region of the picture is not damage: the picture starts blank and the log says why.
     /// </summary>
@@ -19,10 +19,12 @@ public sealed partial class GameController
         string? text;
         try
         {
-            text = File.Exists(path) ? File.ReadAllText(path) : null;
+            text = LocalFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A directory or FIFO in its place is never read (a FIFO would block); it is moved out of the way.
+            if (LocalFile.KindOf(path) is FileKind.Directory or FileKind.Other) AtomicFile.MoveAside(path);
             throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} cannot be read", e);
         }
         if (string.IsNullOrWhiteSpace(text)) return;
@@ -37,7 +39,7 @@ public sealed partial class GameController
         if (parsed?.dataList == null || (parsed.dataList.Count == 0 && !IsEmptyList(text)))
         {
             AtomicFile.MoveAside(path);
-            throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} holds nothing readable; kept as .bad");
+            throw new ProgressFileError($"the progress file {data.GetFinishedPieceUrl()} holds nothing readable; it was moved aside");
         }
         listFinishedPiece.AddRange(parsed.dataList);
     }

@@ -22,9 +22,10 @@ public sealed partial class GameController
     /// <summary>
     /// Builds the code image and the fill texture. Version 1 paints every unfinished region's code and every
     /// finished region's colour, a batch of regions per frame; version 2 decodes its code image, learns its
-    /// regions in one pass and repaints the stored pieces into the mask.
+    /// regions in one pass and repaints the stored pieces into the mask. Version 2 takes the code and origin
+    /// images from <paramref name="decoded"/> when the caller has read them already.
     /// </summary>
-    public async Task AsyncBuildTextures(GameData data, CancellationToken ct)
+    public async Task AsyncBuildTextures(GameData data, CancellationToken ct, (Texture2D code, Texture2D origin)? decoded = null)
     {
         fillImage.Material = null;
         originMaskTexture?.Destroy();
@@ -39,10 +40,10 @@ public sealed partial class GameController
         {
             var (mask, code, origin) = await Task.Run(() =>
             {
-                var c = LoadCanvasImage(data.GetMapUrl());
+                var c = decoded?.code ?? LoadCanvasImage(data.GetMapUrl());
                 try
                 {
-                    var o = LoadCanvasImage(data.GetOriginImage());
+                    var o = decoded?.origin ?? LoadCanvasImage(data.GetOriginImage());
                     regionRuns.LabelCodeImage(c);
                     return (NewBlankCanvas(), c, o);
                 }

@@ -128,12 +128,17 @@ public static class WorkComposer
         try
         {
             var path = PersistentData.PathOf(name);
-            if (!File.Exists(path))
+            var bytes = LocalFile.ReadAllBytes(path);
+            if (bytes == null)
             {
                 Log.Error($"origin image {name} is missing");
                 return null;
             }
-            return Texture2D.Decode(File.ReadAllBytes(path));
+            // Never larger than the canvas: a bigger claim is refused before it is decoded.
+            var (w, h, pixels) = ImageCodec.DecodeWithin(bytes, DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
+            var t = new Texture2D(1, 1);
+            t.Reinitialize(w, h, pixels);
+            return t;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {

@@ -32,6 +32,9 @@ public sealed class WorkExporter
     /// <summary>Toast after a save or share that wrote nothing.</summary>
     public const string MESSAGE_SAVE_IMAGE_ERROR = "SAVE IMAGE ERROR";
 
+    /// <summary>The largest side a downloaded ready-made image may claim; larger ones are refused before decoding.</summary>
+    public const int MAX_READY_IMAGE_SIDE = 4096;
+
     /// <summary>Content server address that root-relative server image addresses ("/pictures/...") are resolved against.</summary>
     public string? contentBaseUrl;
 
@@ -166,7 +169,7 @@ public sealed class WorkExporter
         if (data.Length == 0) return false;
         try
         {
-            ImageCodec.Decode(data);
+            ImageCodec.DecodeWithin(data, MAX_READY_IMAGE_SIDE, MAX_READY_IMAGE_SIDE);
             return true;
         }
         catch (InvalidDataException)

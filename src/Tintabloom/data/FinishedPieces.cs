@@ -13,11 +13,10 @@ namespace Tintabloom.Data;
 public static class FinishedPieces
 {
     /// <summary>Reads a finished-pieces file; null when it is missing or its text is empty.</summary>
-    /// <exception cref="IOException">The file exists but cannot be read.</exception>
+    /// <exception cref="IOException">The file exists but cannot be read, or is not a regular file.</exception>
     public static FinishedPieceDataList? Read(string filePath, Func<int, TextRegion?> findRegion)
     {
-        if (!File.Exists(filePath)) return null;
-        return Parse(File.ReadAllText(filePath), findRegion);
+        return Parse(LocalFile.ReadAllText(filePath), findRegion);
     }
 
     /// <summary>Reads a finished-pieces file, looking legacy entries up in a list of regions.</summary>

@@ -38,7 +38,7 @@ public static partial class GlobalData
         var path = PersistentData.PathOf(name);
         var id = game.itemID.ToString(CultureInfo.InvariantCulture);
         string? text = null;
-        if (File.Exists(path))
+        if (LocalFile.Occupied(path))
         {
             try
             {
@@ -46,7 +46,7 @@ public static partial class GlobalData
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                Log.Error($"{name} could not be read; moving it aside to {name}.bad", e);
+                Log.Error($"{name} could not be read", e);
                 AtomicFile.MoveAside(path);
             }
         }

@@ -9,20 +9,21 @@ public static partial class GlobalData
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// Reads a local JSON file; null when it does not exist. A file that cannot be read or parsed is logged,
-    /// moved aside to "name.bad" (so no later write destroys it) and also gives null.
+    /// Reads a local JSON file; null when it does not exist. A file that cannot be read or parsed (a directory
+    /// or FIFO in its place included) is logged, moved aside to a numbered "name.bad" (so no later write
+    /// destroys it) and also gives null.
     /// </summary>
     public static T? ReadLocal<T>(string name) where T : class
     {
         var path = PersistentData.PathOf(name);
         try
         {
-            if (!File.Exists(path)) return null;
-            return Json.Deserialize<T>(File.ReadAllText(path));
+            var text = LocalFile.ReadAllText(path);
+            return text == null ? null : Json.Deserialize<T>(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Error($"{name} could not be read; moving it aside to {name}.bad", e);
+            Log.Error($"{name} could not be read", e);
             AtomicFile.MoveAside(path);
             return null;
         }

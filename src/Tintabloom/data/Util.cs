@@ -28,7 +28,7 @@ public static partial class Util
     /// <summary>The decompressed bytes of a gzip file, for readers that parse bytes directly; fails as <see cref="ReadCompressFile"/>.</summary>
     public static byte[] ReadCompressBytes(string filePath)
     {
-        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var file = LocalFile.OpenRead(filePath);
         return Inflate(file);
     }
 
@@ -44,11 +44,11 @@ public static partial class Util
     /// <summary>Decodes a PNG or JPEG file into a texture at its natural size, point filtering, no mip chain.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="InvalidDataException">The bytes are not a decodable image.</exception>
-    public static Texture2D LoadTexture(string filePath) => Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Point, mipChain: false);
+    public static Texture2D LoadTexture(string filePath) => Texture2D.Decode(ReadFileBytes(filePath), FilterMode.Point, mipChain: false);
 
     /// <summary>Decodes an image file for smooth display: trilinear filtering with a full mip chain.</summary>
     public static Texture2D LoadLinearTexture(string filePath) =>
-        Texture2D.Decode(File.ReadAllBytes(filePath), FilterMode.Trilinear, mipChain: true);
+        Texture2D.Decode(ReadFileBytes(filePath), FilterMode.Trilinear, mipChain: true);
 
     /// <summary>An image source covering the whole texture, pivot at the centre, 100 pixels per unit.</summary>
     public static ImageSource CreateImageSource(Texture2D texture) => ImageSource.Whole(texture);
@@ -58,7 +58,11 @@ public static partial class Util
     public static ImageSource CreateImageSource(byte[] bytes) => CreateImageSource(Texture2D.Decode(bytes, FilterMode.Point, mipChain: false));
 
     /// <summary>Reads an image file and wraps it whole.</summary>
-    public static ImageSource CreateImageSource(string filePath) => CreateImageSource(File.ReadAllBytes(filePath));
+    public static ImageSource CreateImageSource(string filePath) => CreateImageSource(ReadFileBytes(filePath));
+
+    /// <summary>The bytes of a regular file; <see cref="FileNotFoundException"/> when missing, <see cref="IOException"/> for a directory or FIFO.</summary>
+    public static byte[] ReadFileBytes(string filePath) =>
+        LocalFile.ReadAllBytes(filePath) ?? throw new FileNotFoundException("file not found", filePath);
 
     /// <summary>Like <see cref="CreateImageSource(byte[])"/>, but null for bytes that are not an image.</summary>
     public static ImageSource? TryCreateImageSource(byte[]? bytes)

@@ -6,9 +6,9 @@ namespace Tintabloom.Shell;
 
 public sealed partial class DialogManager
 {
-    /// <summary>Makes the music selection dialog for new overlays; set by the music feature. Its close button is
+    /// <summary>Makes the music selection dialog for new overlays (the music feature's dialog unless replaced). Its close button is
     /// the descendant named <see cref="MUSIC_CLOSE_BUTTON"/>.</summary>
-    public static Func<Node>? defaultMusicSelectionDialogTemplate;
+    public static Func<Node>? defaultMusicSelectionDialogTemplate = () => new Media.DialogMusicSelectionController();
 
     /// <summary>Name of the music dialog's close button.</summary>
     public const string MUSIC_CLOSE_BUTTON = "btnClose";
@@ -28,6 +28,13 @@ public sealed partial class DialogManager
         if (Current(nameof(ShowProgressDialog)) is not { } d) return;
         d.OpenOverlay();
         d.progressDialog.Animator.SetBool(ProgressDialog.IS_DISPLAY, true);
+    }
+
+    /// <summary>Shows how far a long task behind the progress dialog is; null hides the line.</summary>
+    public static void SetProgressText(string? text)
+    {
+        if (Current(nameof(SetProgressText)) is not { } d) return;
+        d.progressDialog.SetProgressText(text);
     }
 
     /// <summary>Hides the progress dialog; the overlay is hidden 0.3 s later.</summary>

@@ -37,6 +37,17 @@ internal sealed class RawHttpServer : IDisposable
 
     public RawHttpServer Respond(string path, int status, string body) => Respond(path, status, Encoding.UTF8.GetBytes(body));
 
+    /// <summary>Answers with a redirect to whatever <paramref name="location"/> says, as it stands.</summary>
+    public RawHttpServer Redirect(string path, string location, int status = 302)
+    {
+        routes[path] = async (s, ct) =>
+        {
+            var head = $"HTTP/1.1 {status} {Reason(status)}\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head), ct);
+        };
+        return this;
+    }
+
     /// <summary>Reads the request and closes the socket without a word.</summary>
     public RawHttpServer Drop(string path)
     {

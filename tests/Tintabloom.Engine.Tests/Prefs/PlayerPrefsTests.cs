@@ -85,6 +85,34 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(2, PlayerPrefs.GetInt("a"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D })] // {"a":"\xC3(" }
+    [InlineData(new byte[] { 0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D })] // {"\xFF\xFE":1}
+    public void Invalid_utf8_in_a_key_or_value_gives_defaults_and_is_kept_aside(byte[] content)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+        PlayerPrefs.Reload();
+        Assert.Equal(42, PlayerPrefs.GetInt("a", 42));
+        Assert.Equal(content, File.ReadAllBytes(PrefsFile + ".bad"));
+    }
+
+    [Fact]
+    public async Task A_fifo_or_directory_in_place_of_the_file_gives_defaults_without_blocking()
+    {
+        IO.Fifo.Make(PrefsFile);
+        var value = await Task.Run(() => { PlayerPrefs.Reload(); return PlayerPrefs.GetInt("a", 7); }).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(7, value);
+        Assert.Equal(FileKind.Other, LocalFile.KindOf(PrefsFile + ".bad"));
+
+        Directory.CreateDirectory(PrefsFile);
+        PlayerPrefs.Reload();
+        PlayerPrefs.SetInt("a", 3);
+        PlayerPrefs.Save();
+        Assert.True(Directory.Exists(PrefsFile + ".2.bad"));
+        PlayerPrefs.Reload();
+        Assert.Equal(3, PlayerPrefs.GetInt("a"));
+    }
+
     [Fact]
     public void Entries_of_other_types_are_skipped_and_the_rest_kept()
     {

@@ -43,7 +43,8 @@ public sealed class FramesTests
     public void Leaving_the_screen_cancels_its_sequences_without_an_error()
     {
         var host = new HeadlessHost();
-        var errors = new List<string>();
+        // Other tests log from their own threads at the same time.
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         Log.Written += Capture;
         Log.ToConsole = false;
         try
@@ -70,15 +71,15 @@ public sealed class FramesTests
             Log.ToConsole = true;
         }
 
-        void Capture(string line) => errors.Add(line);
+        void Capture(string line) => errors.Enqueue(line);
     }
 
     [Fact]
     public void An_exception_in_a_sequence_is_logged_with_its_name_and_the_frame_loop_goes_on()
     {
         var host = new HeadlessHost();
-        var lines = new List<string>();
-        void Capture(string l) => lines.Add(l);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Capture(string l) => lines.Enqueue(l);
         Log.Written += Capture;
         Log.ToConsole = false;
         try

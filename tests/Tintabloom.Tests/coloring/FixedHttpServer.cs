@@ -10,12 +10,14 @@ internal sealed class FixedHttpServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly int status;
     private readonly byte[] body;
+    private readonly string extraHeaders;
     private readonly CancellationTokenSource stop = new();
 
-    public FixedHttpServer(int status, byte[] body)
+    public FixedHttpServer(int status, byte[] body, string? location = null)
     {
         this.status = status;
         this.body = body;
+        extraHeaders = location == null ? "" : $"Location: {location}\r\n";
         listener.Start();
         _ = Task.Run(Serve);
     }
@@ -44,7 +46,7 @@ internal sealed class FixedHttpServer : IDisposable
                 var requestLine = await reader.ReadLineAsync() ?? "";
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
                 lock (Paths) Paths.Add(requestLine.Split(' ').ElementAtOrDefault(1) ?? "");
-                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\n{extraHeaders}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(head);
                 await stream.WriteAsync(body);
             }
