@@ -50,7 +50,9 @@ public static class ContentPipeline
         // A small machine gets as many workers as a quarter of its memory allows.
         long byMemory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / WORKER_BYTES;
         int parallel = maxParallel ?? (int)Math.Clamp(Math.Min(Environment.ProcessorCount, byMemory), 1, DEFAULT_WORKERS);
-        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        // One picture at a time per worker, so a slow drawing never holds a queue of others behind it.
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, entries.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var entry = entries[i];
             var (picture, reused, error) = CompileEntry(entry, sourcesRoot, outRoot, checks);

@@ -35,30 +35,32 @@ public static class VectorTracer
         var opaque = CanvasPool.Rent<bool>(n);
         var walls = CanvasPool.Rent<bool>(n);
         var dark = CanvasPool.Rent<bool>(n);
-        uint lastPixel = 1;
+        uint lastPixel = 1, lastFlat = 0;
         int lastLightness = 0;
         bool lastNeutral = true;
         for (int i = 0; i < n; i++)
         {
             uint p = src[i];
-            int a = RgbaImage.A(p);
-            int r = (RgbaImage.R(p) * a + 255 * (255 - a)) / 255;
-            int g = (RgbaImage.G(p) * a + 255 * (255 - a)) / 255;
-            int b = (RgbaImage.B(p) * a + 255 * (255 - a)) / 255;
-            flat[i] = RgbaImage.Pack(r, g, b);
-            // Flat fills repeat the same pixel for long runs: convert only when it changes.
+            // Flat fills repeat the same pixel for long runs: composite and convert only when it changes.
             if (p != lastPixel)
             {
                 lastPixel = p;
+                int a = RgbaImage.A(p);
+                int r = (RgbaImage.R(p) * a + 255 * (255 - a)) / 255;
+                int g = (RgbaImage.G(p) * a + 255 * (255 - a)) / 255;
+                int b = (RgbaImage.B(p) * a + 255 * (255 - a)) / 255;
+                lastFlat = RgbaImage.Pack(r, g, b);
                 var lab = Lab.FromRgb(r, g, b);
                 lastLightness = (int)Math.Clamp(lab.L * 2.55f, 0, 255);
                 lastNeutral = LightTint.Chroma(lab) <= INK_MAX_CHROMA;
             }
+            flat[i] = lastFlat;
             int y = lastLightness;
             lum[i] = (byte)y;
-            opaque[i] = a >= 128;
-            dark[i] = y < WALL_LUMINANCE;
-            walls[i] = dark[i] && lastNeutral;
+            opaque[i] = p >= 0x80000000u;
+            bool d = y < WALL_LUMINANCE;
+            dark[i] = d;
+            walls[i] = d && lastNeutral;
         }
         var nearInk = Morphology.Dilate(walls, size, 1);
         for (int i = 0; i < n; i++) if (dark[i] && nearInk[i]) walls[i] = true;
@@ -85,13 +87,11 @@ public static class VectorTracer
         CanvasPool.Return(distance);
         var area = new int[count];
         var background = new bool[count];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i++) if (labels[i] >= 0) area[labels[i]]++;
+        for (int k = 0; k < size; k++)
         {
-            int l = labels[i];
-            if (l < 0) continue;
-            area[l]++;
-            int x = i % size, y = i / size;
-            if (x == 0 || y == 0 || x == size - 1 || y == size - 1) background[l] = true;
+            foreach (int i in (ReadOnlySpan<int>)[k, (size - 1) * size + k, k * size, k * size + size - 1])
+                if (labels[i] >= 0) background[labels[i]] = true;
         }
         var small = new bool[count];
         for (int l = 0; l < count; l++) small[l] = !background[l] && (area[l] < MIN_REGION_AREA || thin[l]);

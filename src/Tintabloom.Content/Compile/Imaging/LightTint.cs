@@ -20,7 +20,7 @@ public static class LightTint
 
     /// <summary>
     /// The tint for a picture whose colours (with pixel weights) are given: the hue of the most used clearly
-    /// coloured colour, pale (L* 86, chroma 14); a cool grey-blue when nothing is coloured.
+    /// coloured colour, light (L* 82, chroma 18); a cool grey-blue when nothing is coloured.
     /// </summary>
     public static (int r, int g, int b) For(IEnumerable<(Lab color, long weight)> colors)
     {
@@ -28,13 +28,13 @@ public static class LightTint
         long bestWeight = -1;
         foreach (var (c, w) in colors)
             if (Chroma(c) >= 20 && w > bestWeight) { best = c; bestWeight = w; }
-        float a = -4, b = -10;
+        float a = -5, b = -14;
         if (best is { } h)
         {
             float ch = Chroma(h);
-            a = h.A / ch * 14;
-            b = h.B / ch * 14;
+            a = h.A / ch * 18;
+            b = h.B / ch * 18;
         }
-        return new Lab(86, a, b).ToRgb();
+        return new Lab(82, a, b).ToRgb();
     }
 }

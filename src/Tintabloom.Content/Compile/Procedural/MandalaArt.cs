@@ -10,7 +10,8 @@ public static class MandalaArt
     {
         var palette = ProceduralArt.Palette(rng, 8);
         float c = Canvas.SIZE / 2f;
-        int symmetry = new[] { 6, 8, 10, 12, 16 }[rng.Next(5)];
+        int[] symmetries = { 5, 6, 7, 8, 9, 10, 12, 16, 20 };
+        int symmetry = symmetries[rng.Next(symmetries.Length)];
         using (var bg = ProceduralArt.Fill(SKColor.FromHsl(rng.NextSingle() * 360, 30, 92))) canvas.DrawRect(0, 0, Canvas.SIZE, Canvas.SIZE, bg);
         float outer = 960;
         int rings = 5 + rng.Next(3);

@@ -13,6 +13,9 @@ public static class ProceduralArt
         ["tiling"] = "patterns",
         ["stained-glass"] = "patterns",
         ["landscape"] = "places",
+        ["flower"] = "flowers",
+        ["butterfly"] = "animals",
+        ["fish"] = "animals",
     };
 
     /// <summary>Draws the named generator's picture for a seed; throws <see cref="InvalidDataException"/> for an unknown generator.</summary>
@@ -29,6 +32,9 @@ public static class ProceduralArt
                 case "tiling": TilingArt.Draw(canvas, rng); break;
                 case "stained-glass": StainedGlassArt.Draw(canvas, rng); break;
                 case "landscape": LandscapeArt.Draw(canvas, rng); break;
+                case "flower": FlowerArt.Draw(canvas, rng); break;
+                case "butterfly": CreatureArt.Butterfly(canvas, rng); break;
+                case "fish": CreatureArt.Fish(canvas, rng); break;
             }
         });
     }
@@ -42,6 +48,16 @@ public static class ProceduralArt
 
     /// <summary>A flat fill paint without antialiasing, so colours stay exact.</summary>
     public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = false, Style = SKPaintStyle.Fill };
+
+    /// <summary>Bright, clearly different colours: hues spread round the wheel from a random start.</summary>
+    public static SKColor[] Vivid(Random rng, int count)
+    {
+        float baseHue = rng.NextSingle() * 360, step = 360f / count + 20 + rng.Next(30);
+        var colors = new SKColor[count];
+        for (int i = 0; i < count; i++)
+            colors[i] = SKColor.FromHsl((baseHue + step * i) % 360, 65 + rng.Next(25), 45 + (i * 29 % 30));
+        return colors;
+    }
 
     /// <summary>A harmonious palette around a random base hue.</summary>
     public static SKColor[] Palette(Random rng, int count)

@@ -9,16 +9,24 @@ public static class StainedGlassArt
     public static void Draw(SKCanvas canvas, Random rng)
     {
         var palette = ProceduralArt.Palette(rng, 9);
-        int cells = 90 + rng.Next(120);
+        // Half the windows are rose windows: every cell repeated round the centre, coloured alike.
+        int fold = rng.NextDouble() < 0.5 ? 1 : new[] { 6, 8, 10, 12 }[rng.Next(4)];
+        int seeds = fold == 1 ? 90 + rng.Next(120) : 10 + rng.Next(10);
+        int cells = seeds * fold;
         var points = new SKPoint[cells];
-        for (int i = 0; i < cells; i++)
+        var colours = new int[cells];
+        for (int i = 0; i < seeds; i++)
         {
             // Denser near the centre, so the middle reads as a motif.
-            float r = MathF.Pow(rng.NextSingle(), 0.8f) * 1100, a = rng.NextSingle() * MathF.Tau;
-            points[i] = new SKPoint(1024 + r * MathF.Cos(a), 1024 + r * MathF.Sin(a));
+            float r = MathF.Pow(rng.NextSingle(), 0.8f) * 1100, a = rng.NextSingle() * MathF.Tau / fold;
+            int colour = rng.Next(palette.Length);
+            for (int k = 0; k < fold; k++)
+            {
+                float ak = a + MathF.Tau * k / fold;
+                points[i * fold + k] = new SKPoint(1024 + r * MathF.Cos(ak), 1024 + r * MathF.Sin(ak));
+                colours[i * fold + k] = colour;
+            }
         }
-        var colours = new int[cells];
-        for (int i = 0; i < cells; i++) colours[i] = rng.Next(palette.Length);
         // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 4 pixels.
         const int STEP = 4;
         var lead = new SKColor(40, 36, 44);

@@ -94,8 +94,12 @@ public static class LibraryAudit
             finished[i] = PictureImages.Over(px, finished[i]);
         }
 
-        // 3. White share of the drawing: everything not reachable from the canvas edge through paper.
-        var outside = Outside(owner, ink, size);
+        // 3. White share of the drawing: everything not reachable from the canvas edge through paper, with
+        //    gaps narrower than about 30 pixels (hatching, sketchy strokes) closed first.
+        var drawn = new bool[n];
+        for (int i = 0; i < n; i++) drawn[i] = owner[i] >= 0 || ink[i];
+        var closed = Close(drawn, size, CLOSE_RADIUS);
+        var outside = Outside(closed, size);
         long drawing = 0, white = 0;
         for (int i = 0; i < n; i++)
         {
@@ -138,13 +142,28 @@ public static class LibraryAudit
         return true;
     }
 
-    // Paper connected to the canvas edge (not a region, not ink) is outside the drawing.
-    private static bool[] Outside(int[] owner, bool[] ink, int size)
+    /// <summary>Gaps up to twice this many pixels wide count as part of the drawing.</summary>
+    public const int CLOSE_RADIUS = 15;
+
+    private static bool[] Close(bool[] mask, int size, int radius)
+    {
+        var grown = Morphology.Dilate(mask, size, radius);
+        for (int i = 0; i < grown.Length; i++) grown[i] = !grown[i];
+        var back = Morphology.Dilate(grown, size, radius);
+        var closed = new bool[mask.Length];
+        for (int i = 0; i < closed.Length; i++) closed[i] = !back[i] || mask[i];
+        CanvasPool.Return(grown);
+        CanvasPool.Return(back);
+        return closed;
+    }
+
+    // Paper connected to the canvas edge is outside the drawing.
+    private static bool[] Outside(bool[] drawn, int size)
     {
         int n = size * size;
         var outside = new bool[n];
         var stack = new Stack<int>();
-        bool Paper(int i) => owner[i] < 0 && !ink[i];
+        bool Paper(int i) => !drawn[i];
         for (int x = 0; x < size; x++)
         {
             foreach (int i in new[] { x, (size - 1) * size + x, x * size, x * size + size - 1 })

@@ -1,0 +1,50 @@
+using Tintabloom.Content.Catalogue;
+using Tintabloom.Content.Catalogue.Documents;
+using Tintabloom.Content.Compile;
+using Tintabloom.Content.Compile.Review;
+
+namespace Tintabloom.Content.Tests.Fixtures;
+
+/// <summary>
+/// The whole picture library compiled once per test run, with its catalogue and an audit of every picture.
+/// The tree is kept under the temp folder per compiler build, so a second run of the same build reuses it;
+/// a new build of the compiler always compiles everything afresh.
+/// </summary>
+public sealed class BuiltLibrary
+{
+    public BuiltLibrary()
+    {
+        string sources = PictureManifest.FindSourcesRoot() ?? throw new DirectoryNotFoundException("content/sources was not found");
+        string build = typeof(PictureCompiler).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+        string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-tests");
+        Root = Path.Combine(parent, build);
+        if (Directory.Exists(parent))
+            foreach (var old in Directory.GetDirectories(parent).Where(d => d != Root))
+                try { Directory.Delete(old, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Manifest = PictureManifest.Read(sources);
+        Errors = new List<string>();
+        var progress = new Collect(Errors);
+        Pictures = ContentPipeline.CompileAll(sources, Root, progress, null);
+        CatalogueBuilder.Build(Pictures, Root, new DateOnly(2024, 3, 15), new CatalogueOptions { SongSeconds = 1 });
+        Audits = LibraryAudit.AuditAll(Root, Pictures);
+        var list = CatalogueJson.Parse<CategoryList>(File.ReadAllBytes(ContentPaths.ToFile(Root, ContentPaths.CATEGORY_LIST)!));
+        Categories = list.dataList.Where(c => !c.bonus && !string.IsNullOrEmpty(c.requestUrl))
+            .Select(c => (c, CatalogueJson.Parse<GameDataList>(File.ReadAllBytes(ContentPaths.ToFile(Root, c.requestUrl!)!)).dataList))
+            .ToList();
+    }
+
+    public string Root { get; }
+    public List<PictureSource> Manifest { get; }
+    public IReadOnlyList<CompiledPicture> Pictures { get; }
+    public List<string> Errors { get; }
+    public List<PictureAudit> Audits { get; }
+    public List<(Category category, List<GameData> records)> Categories { get; }
+
+    private sealed class Collect(List<string> errors) : IProgress<PipelineEvent>
+    {
+        public void Report(PipelineEvent e)
+        {
+            if (e.Error != null) lock (errors) errors.Add($"{e.Key}: {e.Error}");
+        }
+    }
+}
