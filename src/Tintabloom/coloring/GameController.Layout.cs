@@ -11,6 +11,9 @@ public sealed partial class GameController
     /// <summary>Height of the top button bar in layout units.</summary>
     public const float TOP_PANEL_HEIGHT = 150;
 
+    /// <summary>Distance between the centres of neighbouring top bar buttons.</summary>
+    public const float TOP_BUTTON_STEP = 125;
+
     public Node topControlPanel = null!, colorPanel = null!, pnlTouchZone = null!, textLayer = null!;
     public UIZoomImage uiZoomImage = null!;
     public Image mapLayer = null!, fillImage = null!, fillTopImage = null!, hintLayer = null!, paperImage = null!;
@@ -31,10 +34,12 @@ public sealed partial class GameController
         Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Surface, RaycastTarget = false });
 
         // The picture: paper, colours, highlight and line art move together; the labels follow on their own layer.
-        pnlTouchZone = new Node { Name = "pnlTouchZone", Anchor = Anchors.Stretch, ClipChildren = true };
+        var zone = new ZoomTouchZone { Name = "pnlTouchZone", Anchor = Anchors.Stretch, ClipChildren = true };
+        pnlTouchZone = zone;
         SetVerticalInsets(pnlTouchZone, TOP_PANEL_HEIGHT, BOTTOM_PANEL_HEIGHT_NO_BANNER);
         textLayer = new Node { Name = "textLayer", Anchor = Anchors.Center, SizeDelta = Vector2.Zero };
         uiZoomImage = new UIZoomImage { Name = "uiZoomImage", touchZone = pnlTouchZone, textLayer = textLayer, gameController = this };
+        zone.zoomImage = uiZoomImage;
         paperImage = Layer("paper");
         paperImage.Color = Color.white;
         paperImage.ShadowColor = new Color(0, 0, 0, 0.12f);
@@ -80,12 +85,14 @@ public sealed partial class GameController
         topControlPanel = new Node { Name = "topControlPanel", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, TOP_PANEL_HEIGHT) };
         btnBack = RoundButton("arrow_back", new Vector2(0, 0.5f), new Vector2(90, 0));
         btnBack.Clicked += OnButtonBackClicked;
-        buttonMusic = RoundButton("music_note", new Vector2(1, 0.5f), new Vector2(-450, 0));
+        // Even steps of TOP_BUTTON_STEP from both edges: back and the zoom-out button (shown while zoomed in) on the
+        // left, music, hint and magic on the right, so no button leaves a gap when another comes or goes.
+        buttonMusic = RoundButton("music_note", new Vector2(1, 0.5f), new Vector2(-90 - 2 * TOP_BUTTON_STEP, 0));
         buttonMusic.Clicked += OnButtonSelecMusicClicked;
-        btnZoomIn = RoundButton("zoom_out_map", new Vector2(1, 0.5f), new Vector2(-330, 0));
+        btnZoomIn = RoundButton("zoom_out_map", new Vector2(0, 0.5f), new Vector2(90 + TOP_BUTTON_STEP, 0));
         btnZoomIn.Clicked += OnButtonZoomOutClicked;
         btnZoomIn.Active = false;
-        buttonHint = RoundButton("lightbulb", new Vector2(1, 0.5f), new Vector2(-210, 0));
+        buttonHint = RoundButton("lightbulb", new Vector2(1, 0.5f), new Vector2(-90 - TOP_BUTTON_STEP, 0));
         buttonHint.Clicked += OnButtonShowHintClicked;
         buttonMagic = RoundButton("auto_fix_high", new Vector2(1, 0.5f), new Vector2(-90, 0));
         buttonMagic.Clicked += OnButtonRealMagicClicked;

@@ -129,6 +129,7 @@ public sealed partial class GameController : Screen, IGameController
     /// <inheritdoc/>
     protected override void Update()
     {
+        RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
     }

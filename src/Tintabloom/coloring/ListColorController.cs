@@ -178,15 +178,36 @@ public sealed class ListColorController : ScrollRect
         if (row.Enabled || width > Content.SizeDelta.X) Content.SizeDelta = new Vector2(Math.Max(width, Rect.Width), 0);
     }
 
-    /// <summary>A row narrower than the view is centred in it.</summary>
+    private float laidOutWidth = -1;
+
+    /// <summary>A row narrower than the view is centred in it; a view that changed width lays the row out again.</summary>
     protected override void OnLayout()
     {
         base.OnLayout();
+        if (Rect.Width != laidOutWidth) OnWidthChanged();
         if (!row.Enabled) return;
         float pad = Math.Max(EDGE, (Rect.Width - rowWidth) / 2);
         row.Padding = new Padding(pad, 0, pad, 0);
         float width = Math.Max(rowWidth + pad * 2, Rect.Width);
         if (Content.SizeDelta.X != width) Content.SizeDelta = new Vector2(width, 0);
+    }
+
+    // The window changed shape: the active band follows the new width, and a frozen row is placed (and centred)
+    // again for one frame before it freezes anew.
+    private void OnWidthChanged()
+    {
+        laidOutWidth = Rect.Width;
+        if (items.Count == 0) return;
+        _disableMarginX = UINumberController.BUTTON_SIZE + Rect.Width / 2;
+        if (suspendLayout) return;
+        if (!row.Enabled && GameHostAvailable)
+        {
+            foreach (var b in items) b.Active = true;
+            listening = false;
+            SetLayout(true);
+            Sequence.Start(AsyncFreeze, nameof(OnWidthChanged), LifetimeToken);
+        }
+        else OnScrollChanged();
     }
 
     private static bool GameHostAvailable => Engine.Hosting.GameHost.CurrentOrNull != null;

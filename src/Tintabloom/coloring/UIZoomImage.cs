@@ -54,6 +54,9 @@ public sealed partial class UIZoomImage : Node, IScrollHandler, IPointerClickHan
     /// <summary>Upper zoom limit as a multiple of <see cref="initialScale"/>.</summary>
     public float maxZoom { get => View.maxZoom; set => View.maxZoom = value; }
 
+    /// <summary>The resting scale before any fitting, on a phone-shaped and a tablet-shaped window.</summary>
+    public float phoneInitScale = 0.5f, tabletInitScale = 0.6f;
+
     /// <summary>Seconds the recenter move takes.</summary>
     public float recenterDuration = 0.3f;
 
@@ -123,9 +126,11 @@ public sealed partial class UIZoomImage : Node, IScrollHandler, IPointerClickHan
         enableTouchListener = true;
         imageWidth = imageHeight = 2048;
         int referenceWidth = 1080;
+        // Computed from the base every time, so that a window that changed shape does not keep an old fit.
+        defaultInitScale = phoneInitScale;
         if (Util.IsTablet())
         {
-            defaultInitScale = 0.6f;
+            defaultInitScale = tabletInitScale;
             referenceWidth = 1536;
         }
         int v = 0;
@@ -157,6 +162,23 @@ public sealed partial class UIZoomImage : Node, IScrollHandler, IPointerClickHan
         View.restingPositionY = OFFSET_POSITION_Y;
         View.ResetToRest();
         Apply();
+    }
+
+    /// <summary>True when the picture sits at its resting position and scale with no move running.</summary>
+    public bool IsAtRest =>
+        !View.IsMoving && MathF.Abs(View.scale.X - defaultInitScale) < 1e-4f &&
+        MathF.Abs(View.position.X) < 0.5f && MathF.Abs(View.position.Y - OFFSET_POSITION_Y) < 0.5f;
+
+    /// <summary>Brings the scale back inside the zoom limits (after they changed) about the parent's centre.</summary>
+    public void ClampToLimits()
+    {
+        var clamped = View.ClampDesiredScale(View.scale);
+        if (clamped == View.scale) return;
+        float k = clamped.X / View.scale.X;
+        View.scale = clamped;
+        View.position = new Vector3(View.position.X * k, View.position.Y * k, View.position.Z);
+        Apply();
+        gameController?.OnZoomChanged(CurrentScale);
     }
 
     /// <summary>Starts the move back to the resting position and scale.</summary>

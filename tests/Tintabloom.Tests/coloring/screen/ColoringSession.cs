@@ -40,11 +40,11 @@ public sealed class ColoringSession : IDisposable
     public GameController Screen { get; private set; } = null!;
 
     /// <summary>Opens a picture on a new host and waits until it can be tapped (or failed).</summary>
-    public GameController Open(GameData record, bool replayFromBlank = false, bool waitForPlay = true)
+    public GameController Open(GameData record, bool replayFromBlank = false, bool waitForPlay = true, int width = 540, int height = 960)
     {
         GlobalGameState.pickedItem = record;
         GlobalGameState.requestReplay = replayFromBlank;
-        Host = new HeadlessHost(540, 960);
+        Host = new HeadlessHost(width, height);
         Host.Screens.Register(0, () => new MenuStandIn());
         Screen = Host.Show(new GameController());
         if (waitForPlay)
