@@ -42,9 +42,6 @@ public sealed class DailyColorData
     /// <summary>The last day the app was opened as a date.</summary>
     public DateTime GetEndDay() => ToDate(endActiveDay);
 
-    /// <summary>Days of the current run of active days: whole days from its first to its last day, plus one.</summary>
-    public int GetRunLength() => (int)Math.Floor((GetEndDay() - GetStartDay()).TotalDays) + 1;
-
     /// <summary>A date as the number yyyyMMdd (31 January 2024 is 20240131).</summary>
     public static int ToDayNumber(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
 

@@ -65,6 +65,27 @@ public sealed class GameData
 
     private static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Fills what this record lacks from an older record of the same picture (addresses, version and origin
+    /// image, date, title, categories), so that a stripped record never replaces a full one.
+    /// </summary>
+    public void CompleteFrom(GameData older)
+    {
+        if (older.itemID != itemID) return;
+        if (string.IsNullOrEmpty(originUrl) && older.IsVersion2 && !IsVersion2)
+        {
+            version = older.version;
+            originUrl = older.originUrl;
+        }
+        if (!IsDaily && older.IsDaily) (year, month, day) = (older.year, older.month, older.day);
+        if (string.IsNullOrEmpty(title)) title = older.title;
+        if (string.IsNullOrEmpty(imageUrl)) imageUrl = older.imageUrl;
+        if (string.IsNullOrEmpty(thumbUrl)) thumbUrl = older.thumbUrl;
+        if (string.IsNullOrEmpty(mapUrl)) mapUrl = older.mapUrl;
+        if (string.IsNullOrEmpty(pieceUrl)) pieceUrl = older.pieceUrl;
+        if (categoryids is not { Length: > 0 }) categoryids = older.categoryids;
+    }
+
     /// <summary>A field-by-field copy (the lists share their arrays).</summary>
     public GameData Clone() => (GameData)MemberwiseClone();
 }

@@ -5,7 +5,8 @@ public static partial class GlobalData
     /// <summary>
     /// The start-of-day update of the daily statistics, run at every catalogue load (whether or not the
     /// achievements loaded): loads or creates the record; on a new day resets today's count and moves or restarts
-    /// the run of active days, and writes the record. A clock that went back changes only today's count.
+    /// the run of active days, and writes the record. A last active day later than today (a clock set back)
+    /// counts as a missed day: the run starts again today.
     /// </summary>
     public static void StartOfDayUpdate()
     {
@@ -17,7 +18,7 @@ public static partial class GlobalData
         if (d.endActiveDay == today) return;
         d.finishedToday = 0;
         if (d.endActiveDay == yesterday) d.endActiveDay = today;
-        else if (d.endActiveDay < yesterday)
+        else
         {
             d.startActiveDay = today;
             d.endActiveDay = today;

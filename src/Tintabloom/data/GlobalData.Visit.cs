@@ -9,7 +9,8 @@ public static partial class GlobalData
     /// </summary>
     public static void ProcessItem(GameData gameData, bool daily, bool finished, bool replay, int totalRegion, int totalUseHint, int totalCollectHint)
     {
-        if (dailyColorData == null) InitDailyColorData();
+        // A finish after midnight (the menu was left open across it) first brings the record to the new day.
+        if (dailyColorData == null || dailyColorData.endActiveDay != DailyColorData.ToDayNumber(Clock())) StartOfDayUpdate();
         var stats = dailyColorData!;
         var items = achievementDataList.achievements;
         int id = gameData.itemID;

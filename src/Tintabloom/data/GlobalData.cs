@@ -113,7 +113,11 @@ public static partial class GlobalData
     public static void CacheNewMyArt(GameData game)
     {
         int at = myArtDataList.dataList.FindIndex(g => g.itemID == game.itemID);
-        if (at >= 0) myArtDataList.dataList.RemoveAt(at);
+        if (at >= 0)
+        {
+            game.CompleteFrom(myArtDataList.dataList[at]);
+            myArtDataList.dataList.RemoveAt(at);
+        }
         myArtDataList.dataList.Insert(0, game);
         WriteLocal(MY_ART_FILE, myArtDataList, byteOrderMark: true);
     }

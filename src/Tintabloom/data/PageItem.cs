@@ -30,6 +30,9 @@ public sealed class PageItem
     public int ActiveEnd;
     public int[]? categoryids;
 
+    /// <summary>The daily picture record a daily card was made from (kept in memory only, never in files).</summary>
+    public GameData? SourceRecord { get; set; }
+
     /// <summary>The picture record a picture page opens.</summary>
     public GameData CreateGameData() => new()
     {

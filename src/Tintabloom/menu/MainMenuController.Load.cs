@@ -89,7 +89,7 @@ public sealed partial class MainMenuController
             return;
         }
         // No page active today is no reason to stop: the pager just stays hidden.
-        GlobalData.pageItemDataList = pages.pages.Count > 0 ? preparePages(pages, GlobalData.Clock()) : pages;
+        GlobalData.pageItemDataList = preparePages(pages, GlobalData.Clock());
 
         var news = await Fetch<NewsItemDataList>(newsUrl, ct);
         if (news != null)

@@ -135,10 +135,11 @@ public sealed partial class MainMenuController : Screen, VerticalListViewDelegat
     private void CreateTabs()
     {
         AddTab(new LibraryTab(this));
-        AddTab(new DailyListTab(this));
-        AddTab(new MyArtsListTab(this));
+        AddTab(new DailyTab(this));
+        AddTab(new MyArtsTab(this));
         AddTab(new NewsTab(this));
         AddTab(new SettingsMenuTab(this));
+        MenuWorkFeatures.Attach(this);
     }
 
     private void AddTab(MenuTab tab)

@@ -31,31 +31,32 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
         {
             now = DateTime.Parse(dates[i], System.Globalization.CultureInfo.InvariantCulture);
             Restart();
-            int run = GlobalData.ProcessStartOfDay();
+            GlobalData.StartOfDayUpdate();
             var d = GlobalData.dailyColorData!;
-            Assert.Equal((starts[i], Day(now), runs[i]), (d.startActiveDay, d.endActiveDay, run));
-            Assert.Equal(run, d.GetRunLength());
+            Assert.Equal((starts[i], Day(now), runs[i]), (d.startActiveDay, d.endActiveDay, GlobalData.RunLength(d)));
         }
     }
+
+    private static void Finish(GameData g) => GlobalData.ProcessItem(g, g.IsDaily, finished: true, replay: false, 0, 0, 0);
 
     [Fact]
     public void A_new_day_clears_todays_count_and_a_second_start_on_the_same_day_writes_nothing()
     {
-        GlobalData.ProcessStartOfDay();
-        GlobalData.ProcessDailyFinish(Game(5));
-        GlobalData.ProcessDailyFinish(Game(5));
+        GlobalData.StartOfDayUpdate();
+        Finish(Game(5));
+        Finish(Game(5));
         Assert.Equal(2, GlobalData.dailyColorData!.finishedToday);
 
         var stamp = System.IO.File.GetLastWriteTimeUtc(File("daily_color_local.json"));
         System.IO.File.SetLastWriteTimeUtc(File("daily_color_local.json"), stamp.AddHours(-1));
         Restart();
-        GlobalData.ProcessStartOfDay();
+        GlobalData.StartOfDayUpdate();
         Assert.Equal(stamp.AddHours(-1), System.IO.File.GetLastWriteTimeUtc(File("daily_color_local.json")));
         Assert.Equal(2, GlobalData.dailyColorData!.finishedToday);
 
         now = NOW.AddDays(-7);
         Restart();
-        GlobalData.ProcessStartOfDay();
+        GlobalData.StartOfDayUpdate();
         Assert.Equal(0, GlobalData.dailyColorData!.finishedToday);
         Assert.Equal(0, GlobalData.ReadLocal<DailyColorData>("daily_color_local.json")!.finishedToday);
     }
@@ -64,12 +65,12 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
     public void A_finish_after_midnight_brings_the_record_to_the_new_day_first()
     {
         now = new DateTime(2024, 3, 15, 23, 59, 0);
-        GlobalData.ProcessStartOfDay();
-        GlobalData.ProcessDailyFinish(Game(1));
+        GlobalData.StartOfDayUpdate();
+        Finish(Game(1));
         Assert.Equal(1, GlobalData.dailyColorData!.finishedToday);
 
         now = new DateTime(2024, 3, 16, 0, 1, 0);
-        GlobalData.ProcessDailyFinish(Game(2));
+        Finish(Game(2));
         var d = GlobalData.ReadLocal<DailyColorData>("daily_color_local.json")!;
         Assert.Equal((1, 20240315, 20240316, 2), (d.finishedToday, d.startActiveDay, d.endActiveDay, d.totalFinished));
     }
@@ -86,17 +87,11 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
     [Fact]
     public void Finishing_a_daily_picture_counts_its_day_once_and_every_finish_today()
     {
-        GlobalData.ProcessStartOfDay();
-        var first = GlobalData.ProcessDailyFinish(DailyGame(2024, 2, 29, 7));
-        var again = GlobalData.ProcessDailyFinish(DailyGame(2024, 2, 29, 7));
-        var other = GlobalData.ProcessDailyFinish(DailyGame(2024, 2, 3, 8, 7));
-
-        Assert.True(first is { daily: true, firstDailyFinish: true, dayCounted: true, firstFinish: true, monthDays: 1, yearProgress: 1 });
-        Assert.True(again is { daily: true, firstDailyFinish: false, dayCounted: false, firstFinish: false, monthDays: 1, yearProgress: 1 });
-        Assert.True(other is { dayCounted: true, monthDays: 2, yearProgress: 2 });
-        Assert.Equal([7], first.newCategories);
-        Assert.Empty(again.newCategories);
-        Assert.Equal([8], other.newCategories);
+        GlobalData.StartOfDayUpdate();
+        Finish(DailyGame(2024, 2, 29, 7));
+        Finish(DailyGame(2024, 2, 29, 7));
+        Finish(DailyGame(2024, 2, 3, 8, 7));
+        Finish(Game(12));
 
         var d = GlobalData.ReadLocal<DailyColorData>("daily_color_local.json")!;
         var year = d.years.Single();
@@ -104,18 +99,9 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
         Assert.Equal((2024, 366, 2), (year.year, year.totalInYear, year.progress));
         Assert.Equal((2, 29), (month.month, month.totalInMonth));
         Assert.Equal([29, 3], month.days);
-        Assert.Equal((2, 3), (d.totalFinished, d.finishedToday));
+        Assert.Equal((3, 4), (d.totalFinished, d.finishedToday));
         Assert.Equal([20240229, 20240203], d.finishedDailyItems);
         Assert.Equal([7, 8], d.categorys);
-    }
-
-    [Fact]
-    public void A_picture_that_is_not_daily_touches_no_year_or_month()
-    {
-        var r = GlobalData.ProcessDailyFinish(Game(12));
-        Assert.True(r is { daily: false, firstFinish: true, monthDays: 0 });
-        Assert.Empty(GlobalData.dailyColorData!.years);
-        Assert.Empty(GlobalData.dailyColorData.finishedDailyItems);
     }
 
     private static GameData Month(int year, int month) => new() { itemID = year * 100 + month, itemKind = GameData.ITEM_KIND_MONTH, year = year, month = month, title = $"{month} {year}" };
@@ -135,7 +121,7 @@ public sealed class DailyStatisticsTests : LocalFilesFixture
                 Month(2023, 12), DailyGame(2023, 12, 31),
             ],
         };
-        GlobalData.DailyFilter(list);
+        GlobalData.DailyFilter(list, NOW);
         Assert.Equal([202403, 20240315, 20240314, 202402, 20240229, 202312, 20231231], list.dataList.Select(g => g.itemID));
         Assert.Equal([20240314], list.dataList.Where(g => g.isFinished).Select(g => g.itemID));
     }

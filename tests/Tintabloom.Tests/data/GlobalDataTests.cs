@@ -30,6 +30,17 @@ public sealed class GlobalDataTests : LocalFilesFixture
     }
 
     [Fact]
+    public void Caching_a_stripped_record_of_a_work_keeps_what_the_stored_record_knew()
+    {
+        var full = new GameData { itemID = 7, version = 2, originUrl = "/o.png", year = 2024, month = 3, day = 15, title = "Fox", pieceUrl = "/p", categoryids = [4] };
+        GlobalData.CacheNewMyArt(full);
+        GlobalData.CacheNewMyArt(new GameData { itemID = 7, pieceUrl = "/p", isFinished = true });
+        Restart();
+        var w = GlobalData.myArtDataList.dataList.Single();
+        Assert.Equal((2, "/o.png", (2024, 3, 15), "Fox", true, 4), (w.version, w.originUrl, (w.year, w.month, w.day), w.title, w.isFinished, w.categoryids!.Single()));
+    }
+
+    [Fact]
     public void Works_and_bonus_files_carry_a_byte_order_mark_except_after_a_removal_and_both_read_back()
     {
         GlobalData.CacheNewMyArt(Game(1));

@@ -130,7 +130,7 @@ public sealed class AchievementCountingTests : LocalFilesFixture, IClassFixture<
     }
 
     [Fact]
-    public void Active_days_run_on_consecutive_days_restart_after_a_gap_and_stand_when_the_clock_goes_back()
+    public void Active_days_run_on_consecutive_days_and_restart_after_a_gap_or_when_the_clock_goes_back()
     {
         int Run()
         {
@@ -151,7 +151,7 @@ public sealed class AchievementCountingTests : LocalFilesFixture, IClassFixture<
         Assert.Equal(5, A(104).Progress);
         Assert.Equal([true, false, false], Levels(104));
         GlobalData.Clock = () => NOW.AddDays(2);
-        Assert.Equal(5, Run());
+        Assert.Equal(1, Run());
         Assert.Equal(0, GlobalData.dailyColorData!.finishedToday);
     }
 

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Engine;
+using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Net;
+using Tintabloom.Engine.Rendering;
+using Tintabloom.Engine.Scheduling;
+using Tintabloom.Engine.UI;
+using Tintabloom.Shell;
+
+namespace Tintabloom.Menu;
+
+/// <summary>
+/// One banner card: the page's picture on the left, its title, subtitle and action on the right; the whole
+/// card is its button. The picture of a picture page is cached as that picture's thumbnail file; a link
+/// page's picture is only held in memory, as its id names no picture.
+/// </summary>
+public sealed class UIPageItem : Button
+{
+    /// <summary>Card size in canvas units.</summary>
+    public const float WIDTH = SnapPagerController.CARD_WIDTH, HEIGHT = 420;
+
+    private readonly CancellationTokenSource lifetime = new();
+
+    /// <summary>Position of the card in the pager's list.</summary>
+    public int itemIndex;
+
+    /// <summary>The page shown.</summary>
+    public PageItem? pageItem;
+
+    /// <summary>The card's picture.</summary>
+    public readonly Image imageThumb;
+
+    /// <summary>Title, subtitle and action label.</summary>
+    public readonly Text lbTitle, lbSubTitle, lbAction;
+
+    /// <summary>The card's button (the card itself).</summary>
+    public Button btnOpen => this;
+
+    /// <summary>True once a picture load finished (shown or failed).</summary>
+    public bool imageSettled;
+
+    /// <summary>Builds an empty card.</summary>
+    public UIPageItem()
+    {
+        Name = "page card";
+        Theme.StyleCard(this);
+        SizeDelta = new Vector2(WIDTH, HEIGHT);
+        PressedScale = 0.98f;
+        const float pad = 28, side = HEIGHT - 2 * pad;
+        Children.Add(new Image
+        {
+            Anchor = Anchors.Left,
+            Pivot = new Vector2(0, 0.5f),
+            AnchoredPosition = new Vector2(pad, 0),
+            SizeDelta = new Vector2(side, side),
+            Shape = ShapeKind.RoundedRectangle,
+            CornerRadius = 24,
+            Color = Theme.Surface,
+            RaycastTarget = false,
+        });
+        imageThumb = new Image
+        {
+            Name = "thumb",
+            Anchor = Anchors.Left,
+            Pivot = new Vector2(0, 0.5f),
+            AnchoredPosition = new Vector2(pad + 8, 0),
+            SizeDelta = new Vector2(side - 16, side - 16),
+            PreserveAspect = true,
+            Color = Color.clear,
+            RaycastTarget = false,
+        };
+        Children.Add(imageThumb);
+        float textLeft = pad + side + 36, textWidth = WIDTH - textLeft - pad;
+        lbTitle = new Text
+        {
+            Name = "title",
+            Anchor = Anchors.TopLeft,
+            Pivot = new Vector2(0, 0),
+            AnchoredPosition = new Vector2(textLeft, pad + 4),
+            SizeDelta = new Vector2(textWidth, 150),
+            FontSize = Theme.TITLE_SIZE,
+            Color = Theme.TextPrimary,
+            VerticalAlign = VerticalAlign.Top,
+            LineSpacing = 0.95f,
+            Ellipsis = true,
+            RaycastTarget = false,
+        };
+        lbSubTitle = new Text
+        {
+            Name = "subtitle",
+            Anchor = Anchors.TopLeft,
+            Pivot = new Vector2(0, 0),
+            AnchoredPosition = new Vector2(textLeft, pad + 160),
+            SizeDelta = new Vector2(textWidth, 100),
+            FontSize = Theme.SMALL_SIZE,
+            Color = Theme.TextSecondary,
+            VerticalAlign = VerticalAlign.Top,
+            Ellipsis = true,
+            RaycastTarget = false,
+        };
+        var pill = new Image
+        {
+            Name = "action",
+            Anchor = Anchors.BottomLeft,
+            Pivot = new Vector2(0, 1),
+            AnchoredPosition = new Vector2(textLeft, -pad - 8),
+            SizeDelta = new Vector2(Math.Min(textWidth, 240), 92),
+            Shape = ShapeKind.RoundedRectangle,
+            CornerRadius = 46,
+            Color = Theme.Accent,
+            RaycastTarget = false,
+        };
+        lbAction = new Text
+        {
+            Anchor = Anchors.Stretch,
+            SizeDelta = Vector2.Zero,
+            FontSize = Theme.SMALL_SIZE + 2,
+            Color = Theme.TextOnAccent,
+            Align = HorizontalAlign.Center,
+            Wrap = false,
+            RaycastTarget = false,
+        };
+        pill.Children.Add(lbAction);
+        Children.Add(lbTitle);
+        Children.Add(lbSubTitle);
+        Children.Add(pill);
+    }
+
+    /// <summary>True when the page's picture is kept in its thumbnail file: picture pages with an id.</summary>
+    public static bool CachesOnDisk(PageItem page) => page.ItemKind == PageItem.PAGE_ITEM_KIND_GAME_DATA && page.ItemID > 0;
+
+    /// <summary>Fills the card from its page and starts loading its picture.</summary>
+    public void UpdateCard()
+    {
+        if (pageItem == null) return;
+        lbTitle.Value = pageItem.Title ?? "";
+        lbSubTitle.Value = pageItem.SubTitle ?? "";
+        lbAction.Value = pageItem.Action ?? "";
+        var page = pageItem;
+        _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card image", lifetime.Token);
+    }
+
+    /// <summary>Loads the card's picture again: from the thumbnail file when it exists (a work changed it), else from the server.</summary>
+    public void ReloadFromFile()
+    {
+        if (pageItem == null || !CachesOnDisk(pageItem)) return;
+        imageSettled = false;
+        var page = pageItem;
+        _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card reload", lifetime.Token);
+    }
+
+    private async Task AsyncLoadImage(PageItem page, CancellationToken ct)
+    {
+        try
+        {
+            string? cached = CachesOnDisk(page) ? PersistentData.PathOf(GameData.GetThumbUrl(page.ItemID)) : null;
+            if (cached != null && File.Exists(cached))
+            {
+                var fromFile = await Task.Run(() => TryDecodeFile(cached), CancellationToken.None);
+                if (fromFile != null)
+                {
+                    Show(fromFile);
+                    return;
+                }
+            }
+            var url = ContentConfig.Resolve(page.ThumbUrl);
+            if (url == null) return;
+            var r = await WebRequest.GetBytes(url, ct);
+            if (!r.isSuccess) return;
+            var t = await Task.Run(() =>
+            {
+                var decoded = TryDecode(r.data);
+                // Only a picture that decodes is kept, so a bad download is fetched again next time.
+                if (decoded != null && cached != null) TryWrite(cached, r.data);
+                return decoded;
+            }, CancellationToken.None);
+            if (t != null) Show(t);
+        }
+        finally
+        {
+            imageSettled = true;
+        }
+    }
+
+    private void Show(Texture2D t)
+    {
+        if (IsDestroyed)
+        {
+            t.Destroy();
+            return;
+        }
+        var old = imageThumb.Texture;
+        imageThumb.Texture = t;
+        imageThumb.Color = Color.white;
+        old?.Destroy();
+    }
+
+    private static Texture2D? TryDecodeFile(string path)
+    {
+        try
+        {
+            return TryDecode(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static Texture2D? TryDecode(byte[] bytes)
+    {
+        try
+        {
+            return Texture2D.Decode(bytes, FilterMode.Bilinear);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryWrite(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"page picture not cached: {e.Message}");
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        lifetime.Cancel();
+        imageThumb.Texture?.Destroy();
+        imageThumb.Texture = null;
+        base.OnDestroy();
+    }
+}
