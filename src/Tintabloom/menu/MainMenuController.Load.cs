@@ -2,7 +2,6 @@ using Tintabloom.Coloring;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.Net;
-using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Shell;
 
@@ -10,14 +9,11 @@ namespace Tintabloom.Menu;
 
 public sealed partial class MainMenuController
 {
-    /// <summary>Redraws the thumbnail of a work left unsaved by a pause (id, version); set by the My Arts feature.</summary>
-    public static Func<int, int, CancellationToken, Task>? redrawWorkThumbnail;
+    /// <summary>Redraws the thumbnail of a work left unsaved by a pause, before the catalogue loads.</summary>
+    public static Func<CancellationToken, Task> redrawPendingThumbnail = async ct => await WorkThumbnailRedraw.AsyncRunPending(ct);
 
-    /// <summary>Prepares the downloaded daily list (drops future days, marks finished ones); replaceable by the daily feature.</summary>
-    public static Action<GameDataList, DateTime> prepareDailyList = DefaultPrepareDailyList;
-
-    /// <summary>Updates the daily statistics for today; set by the daily feature.</summary>
-    public static Action? updateDailyStatistics;
+    /// <summary>Prepares the downloaded daily list (drops future days, marks finished ones).</summary>
+    public static Action<GameDataList> prepareDailyList = GlobalData.DailyFilter;
 
     /// <summary>Turns the downloaded banner pages into the pages shown today (adds today's daily card); replaceable by the pager feature.</summary>
     public static Func<PageItemDataList, DateTime, PageItemDataList> preparePages = DefaultPreparePages;
@@ -49,9 +45,7 @@ public sealed partial class MainMenuController
         isLoadingCatalogue = true;
         failedStep = null;
         GlobalConstant.MusicListUrl = musicListUrl;
-        int drawId = PlayerPrefs.GetInt(GlobalConstant.REQUEST_DRAW_THUMB, -1);
-        if (drawId >= 1 && redrawWorkThumbnail != null)
-            await redrawWorkThumbnail(drawId, PlayerPrefs.GetInt(GlobalConstant.REQUEST_DRAW_GAME_VERSION, -1), ct);
+        await redrawPendingThumbnail(ct);
         await Frames.Next(ct);
 
         var categories = await Fetch<CategoryList>(categoryUrl, ct);
@@ -69,18 +63,11 @@ public sealed partial class MainMenuController
             return;
         }
         daily.dataList.RemoveAll(g => g == null);
-        prepareDailyList(daily, GlobalData.Clock());
+        prepareDailyList(daily);
         GlobalData.dailyDataList = daily;
 
-        var achievements = await Fetch<AchievementDataList>(achievementUrl, ct);
-        GlobalData.achievementDataList = achievements ?? new AchievementDataList();
-        if (achievements != null) MergeLocalAchievements(GlobalData.achievementDataList, GlobalData.LoadLocalAchievement());
-
-        GlobalData.InitDailyColorData();
-        updateDailyStatistics?.Invoke();
-        foreach (var a in GlobalData.achievementDataList.achievements)
-            if (a.Kind == AchievementItem.ACHIE_KIND_COLLECT_HINT)
-                foreach (var l in a.AchievementLevels) l.Finished = true;
+        // Optional: a feed that fails leaves an empty list, which is never written over the local copy.
+        await AchievementFeed.AsyncLoad(ct, achievementUrl);
 
         var pages = await Fetch<PageItemDataList>(topPageUrl, ct);
         if (pages == null)
@@ -151,35 +138,6 @@ public sealed partial class MainMenuController
         if (r.isNetworkError || r.isHttpError) return null;
         var text = r.text;
         return await Task.Run(() => CatalogueDocument.Parse<T>(text), ct);
-    }
-
-    /// <summary>Merges the user's local progress into the downloaded achievements (matched by id, levels by level id).</summary>
-    public static void MergeLocalAchievements(AchievementDataList downloaded, AchievementDataList? local)
-    {
-        if (local == null || downloaded.achievements.Count == 0) return;
-        foreach (var mine in local.achievements)
-        {
-            if (mine == null) continue;
-            var server = downloaded.achievements.FirstOrDefault(a => a != null && a.ItemID == mine.ItemID);
-            if (server == null) continue;
-            server.Progress = mine.Progress;
-            foreach (var ml in mine.AchievementLevels)
-            {
-                var sl = server.AchievementLevels.FirstOrDefault(l => l != null && l.LevelID == ml.LevelID);
-                if (sl == null) continue;
-                sl.Finished = ml.Finished;
-                sl.Claim = ml.Claim;
-            }
-        }
-    }
-
-    /// <summary>Drops daily pictures after today and marks the finished ones.</summary>
-    public static void DefaultPrepareDailyList(GameDataList list, DateTime now)
-    {
-        int today = DailyColorData.ToDayNumber(now);
-        int month = today / 100;
-        list.dataList.RemoveAll(g => g.itemKind == GameData.ITEM_KIND_MONTH ? g.year * 100 + g.month > month : g.IsDaily && g.year * 10000 + g.month * 100 + g.day > today);
-        foreach (var g in list.dataList) if (g.itemKind != GameData.ITEM_KIND_MONTH) g.isFinished = GlobalData.IsGameFinished(g.itemID);
     }
 
     /// <summary>Keeps the pages active today (first and last day included).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintabloom.Engine.Core;
 using Tintabloom.Engine.UI;
 using Tintabloom.Engine.UI.Events;
 
@@ -12,6 +13,16 @@ public sealed class GridScrollRect : ScrollRect, IScrollHandler
 
     /// <summary>Fastest the wheel can make the content go.</summary>
     public float maxWheelSpeed = 6000f;
+
+    /// <summary>Runs after the view moved the content this frame (the grid moves its window of cells then).</summary>
+    public Action<FrameTime>? Moved;
+
+    /// <inheritdoc/>
+    protected override void OnUpdate(FrameTime time)
+    {
+        base.OnUpdate(time);
+        Moved?.Invoke(time);
+    }
 
     /// <summary>Pushes the content by a wheel turn (toward the end when the wheel turns toward the user).</summary>
     public new void OnScroll(PointerEvent e)

@@ -114,8 +114,8 @@ public sealed partial class VerticalListViewController
         return lo;
     }
 
-    /// <inheritdoc/>
-    protected override void OnUpdate(FrameTime time)
+    // Runs after the scroll view moved the content this frame, so the window matches what is drawn.
+    private void OnScrolled(FrameTime time)
     {
         if (!enableScroll) return;
         if (Math.Abs(scrollRect.Rect.Width - laidOutWidth) >= 1 && scrollRect.Rect.Width > 0) Relayout(scrollRect.Rect.Width);
@@ -179,7 +179,7 @@ public sealed partial class VerticalListViewController
     /// <summary>Queues loads for the cells of the window that still lack their image.</summary>
     public void RefreshActiveCell()
     {
-        if (Count == 0) return;
+        if (Count == 0 || !enableScroll) return;
         for (int i = Math.Max(0, firstVisibleIndex); i <= Math.Min(lastVisibleIndex, Count - 1); i++)
         {
             var p = listItemPositions[i];

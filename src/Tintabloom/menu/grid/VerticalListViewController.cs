@@ -102,6 +102,7 @@ public sealed partial class VerticalListViewController : Node
         SizeDelta = Vector2.Zero;
         scrollRect = new GridScrollRect { Name = "grid scroll", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero };
         scrollRect.Content.Name = "grid content";
+        scrollRect.Moved = OnScrolled;
         Children.Add(scrollRect);
         scrollbar = new GridScrollbar(this);
         Children.Add(scrollbar);
@@ -114,7 +115,12 @@ public sealed partial class VerticalListViewController : Node
     public float ScrollY
     {
         get => -Content.AnchoredPosition.Y;
-        set => Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, -value);
+        set
+        {
+            Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, -value);
+            // The scroll view checks its bounds against the content's last layout: lay it out now, or it pulls back.
+            if (scrollRect.Parent != null) scrollRect.LayoutNow();
+        }
     }
 
     /// <summary>The farthest the content can be scrolled.</summary>

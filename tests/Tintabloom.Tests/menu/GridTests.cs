@@ -1,0 +1,167 @@
+using System.Numerics;
+using Tintabloom.Content.Server;
+using Tintabloom.Data;
+using Tintabloom.Engine.Input;
+using Tintabloom.Menu;
+
+namespace Tintabloom.Tests.Menu;
+
+[Collection(PersistentDataCollection.NAME)]
+public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
+{
+    private static MainMenuController OpenLong(MenuSession s)
+    {
+        var menu = s.Start();
+        s.Tap(menu.categoryItems[2]);
+        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        s.Host.Step(3);
+        return menu;
+    }
+
+    // Started on the frame loop, as the menu starts it.
+    private static Task Clean(VerticalListViewController grid) => Engine.Scheduling.Sequence.Start(_ => grid.AsyncClean(), "clean", CancellationToken.None);
+
+    private static void AssertCellsInBand(VerticalListViewController grid)
+    {
+        float top = -grid.ScrollY + VerticalListViewController.MARGIN_ACTIVE_ITEM + 1;
+        float bottom = -grid.ScrollY - grid.ViewportHeight - VerticalListViewController.MARGIN_ACTIVE_ITEM - 1;
+        foreach (var p in grid.listItemPositions)
+            if (p.go is { Active: true }) Assert.True(p.Bottom <= top && p.Top >= bottom, $"cell {p.itemIndex} is active outside the band");
+        var indexes = grid.ActiveCells.Select(c => c.itemIndex).ToList();
+        Assert.Equal(indexes.Count, indexes.Distinct().Count());
+    }
+
+    [Fact]
+    public void Cells_are_made_only_inside_the_band_while_the_grid_scrolls()
+    {
+        using var s = new MenuSession(fixture);
+        OpenLong(s);
+        var grid = s.Grid;
+        Assert.InRange(grid.CellsCreated, 4, 24);
+        AssertCellsInBand(grid);
+        for (int i = 0; i < 40; i++)
+        {
+            s.Host.Input.InjectPointer(new Vector2(270, 600));
+            s.Host.Input.InjectWheel(-3);
+            s.Host.Step(3);
+            AssertCellsInBand(grid);
+        }
+        Assert.True(grid.ScrollY > 3000, $"the wheel scrolled only to {grid.ScrollY}");
+        s.Host.Input.InjectKeyDown(Key.End);
+        s.Host.Step();
+        s.Host.Input.InjectKeyUp(Key.End);
+        s.Host.Step(3);
+        Assert.Equal(grid.MaxScrollY, grid.ScrollY, 1);
+        AssertCellsInBand(grid);
+        Assert.Contains(grid.ActiveCells, c => c.itemIndex == grid.Count - 1);
+        // A jump to the end does not make every cell on the way.
+        Assert.True(grid.CellsCreated < grid.Count / 2, $"{grid.CellsCreated} cells were made");
+        s.Host.Input.InjectKeyDown(Key.Home);
+        s.Host.Step();
+        s.Host.Input.InjectKeyUp(Key.Home);
+        s.Host.Step(3);
+        Assert.Equal(0, grid.ScrollY, 1);
+        Assert.Contains(grid.ActiveCells, c => c.itemIndex == 0);
+        AssertCellsInBand(grid);
+    }
+
+    [Fact]
+    public void Thumbnails_are_downloaded_once_then_read_from_the_cache_and_one_that_is_not_an_image_is_not_cached()
+    {
+        using var s = new MenuSession(fixture);
+        s.Start();
+        Assert.True(s.StepUntil(() => s.Grid.ActiveCells.Where(c => c.kind != CellKind.Pack).All(c => c.imgThumb!.Texture != null || c.gameData.itemID == MenuFixture.BAD_THUMB)
+            && s.Grid.currentLoadImageTask.Count == 0), "thumbnails did not show");
+        var shown = s.Grid.ActiveCells.Select(c => c.gameData.itemID).Where(id => id != MenuFixture.BAD_THUMB && id < 900000).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, id => Assert.True(File.Exists(s.PathOf("thumb_" + id))));
+        Assert.Contains(MenuFixture.BAD_THUMB, s.Grid.ActiveCells.Select(c => c.gameData.itemID));
+        Assert.False(File.Exists(s.PathOf("thumb_" + MenuFixture.BAD_THUMB)));
+        var before = shown.ToDictionary(id => id, id => s.Requests(MenuFixture.ThumbUrl(id)));
+        Assert.All(before.Values, n => Assert.True(n >= 1));
+
+        s.Restart();
+        s.Start();
+        Assert.True(s.StepUntil(() => s.Grid.ActiveCells.Where(c => shown.Contains(c.gameData.itemID)).All(c => c.imgThumb!.Texture != null)));
+        Assert.All(shown, id => Assert.Equal(before[id], s.Requests(MenuFixture.ThumbUrl(id))));
+    }
+
+    [Fact]
+    public void A_clean_ends_even_while_thumbnail_requests_stall_and_leaves_no_pending_load()
+    {
+        using var s = new MenuSession(fixture);
+        fixture.Server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromSeconds(30), "/thumbs/"));
+        s.Start();
+        Assert.True(s.StepUntil(() => s.Grid.currentLoadImageTask.Count > 0));
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var clean = Clean(s.Grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted, 10), "the clean did not end");
+        Assert.True(sw.Elapsed.TotalSeconds < VerticalListViewController.CLEAN_WAIT_SECONDS + 1);
+        Assert.Empty(s.Grid.currentLoadImageTask);
+        Assert.Empty(s.Grid.loadTextures);
+        Assert.Empty(s.Grid.Content.Children);
+    }
+
+    [Theory]
+    [InlineData(999)]
+    [InlineData(-7)]
+    [InlineData(5)]
+    [InlineData(0)]
+    public void Starting_at_an_item_clamps_to_the_list_and_enters_its_row_at_the_first_cell(int index)
+    {
+        using var s = new MenuSession(fixture, 1280, 800);
+        OpenLong(s);
+        var grid = s.Grid;
+        Assert.True(grid.columns >= 3);
+        grid.DisableScrollHanlder();
+        var clean = Clean(grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted));
+        grid.PrepareListGameData(fixture.Long, 100, index);
+        int expected = Math.Clamp(index, 0, fixture.Long.Count - 1);
+        expected -= expected % grid.columns;
+        Assert.True(grid.ScrollY >= 0);
+        Assert.True(grid.firstVisibleIndex <= expected);
+        Assert.Contains(grid.ActiveCells, c => c.itemIndex == expected);
+        Assert.True(grid.ScrollY <= grid.MaxScrollY + 0.5f);
+        s.Host.Step(3);
+        AssertCellsInBand(grid);
+
+        clean = Clean(grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted));
+        grid.PrepareListGameData(new List<GameData>(), 100, index);
+        Assert.Equal(0, grid.Count);
+        Assert.Equal(0, grid.ScrollY);
+        Assert.Equal(-1, grid.lastVisibleIndex);
+    }
+
+    [Fact]
+    public void Removing_a_cell_gives_the_moved_cells_their_new_indexes_and_keeps_no_stale_reference()
+    {
+        using var s = new MenuSession(fixture);
+        OpenLong(s);
+        var grid = s.Grid;
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0));
+        var victim = grid.ActiveCells.Single(c => c.itemIndex == 1);
+        var id = victim.gameData.itemID;
+        Assert.True(File.Exists(s.PathOf("thumb_" + id)));
+        grid.RemoveItemFromList(1, victim);
+        s.Host.Step(2);
+
+        Assert.Equal(MenuFixture.LONG - 1, grid.Count);
+        Assert.True(victim.IsDestroyed);
+        Assert.False(File.Exists(s.PathOf("thumb_" + id)));
+        Assert.DoesNotContain(grid.listVisibleGameData, g => g.itemID == id);
+        for (int i = 0; i < grid.Count; i++)
+        {
+            var cell = grid.listItemPositions[i].go;
+            if (cell == null) continue;
+            Assert.False(cell.IsDestroyed);
+            Assert.Equal(i, cell.itemIndex);
+            Assert.Equal(grid.listVisibleGameData[i], cell.gameData);
+        }
+        var cells = grid.Cells.ToList();
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+        AssertCellsInBand(grid);
+        Assert.All(grid.loadTextures, t => Assert.False(t.IsDestroyed));
+    }
+}

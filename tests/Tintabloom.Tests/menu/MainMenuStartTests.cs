@@ -1,0 +1,117 @@
+using Tintabloom.Coloring;
+using Tintabloom.Content.Server;
+using Tintabloom.Data;
+using Tintabloom.Menu;
+using Tintabloom.Shell;
+
+namespace Tintabloom.Tests.Menu;
+
+[Collection(PersistentDataCollection.NAME)]
+public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<MenuFixture>
+{
+    [Fact]
+    public void Start_up_loads_the_catalogue_and_shows_the_first_category()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+
+        Assert.Equal(4, menu.categoryItems.Count);
+        Assert.True(menu.categoryItems[0].IsSelected);
+        Assert.Equal(0, GlobalGameState.selectedMenuIndex);
+        Assert.Equal(0, GlobalGameState.selectedCategoryIndex);
+        Assert.Equal(fixture.New.Count, GlobalData.ListGameData.Count);
+        Assert.Equal(fixture.New.Count, s.Grid.Count);
+        Assert.NotEmpty(s.Grid.ActiveCells);
+        Assert.NotNull(GlobalData.dailyDataList);
+        Assert.DoesNotContain(GlobalData.dailyDataList!.dataList, g => g.IsDaily && g.year * 10000 + g.month * 100 + g.day > DailyColorData.ToDayNumber(DateTime.Now));
+        Assert.Single(GlobalData.pageItemDataList!.pages);
+        Assert.Equal(2, menu.newsTab!.entries.Count);
+        Assert.Single(GlobalData.musicDataList!.dataList);
+        Assert.Single(GlobalData.achievementDataList.achievements);
+        Assert.True(menu.tabs[0].IsShown);
+        Assert.All(menu.tabs.Skip(1), t => Assert.False(t.IsShown));
+        // Video-reward kinds are ordinary free pictures.
+        Assert.DoesNotContain(GlobalData.ListGameData, g => g.itemKind == GameData.ITEM_KIND_VIDEO_REWARD_MEDIUM);
+    }
+
+    [Theory]
+    [InlineData("/catalogue/categories.json")]
+    [InlineData("/catalogue/daily.json")]
+    [InlineData("/catalogue/pages.json")]
+    public void A_failed_required_feed_shows_the_error_and_Retry_loads_once_it_is_back(string feed)
+    {
+        using var s = new MenuSession(fixture);
+        fixture.Server.Faults.Set(FaultOptions.AlwaysDrop(feed));
+        var menu = s.Start(waitReady: false);
+
+        Assert.True(s.StepUntil(() => MenuSession.ErrorShown() != null), "no error dialog");
+        Assert.Equal(GlobalConstant.ERROR_LOAD_GAME_DATA, MenuSession.ErrorShown());
+        Assert.False(menu.isReady);
+
+        DialogManager.OnButtonRetryClicked();
+        Assert.True(s.StepUntil(() => MenuSession.ErrorShown() != null || menu.isReady, 5) && !menu.isReady, "retry with the fault still on must fail again");
+        Assert.True(s.StepUntil(() => MenuSession.ErrorShown() != null));
+
+        fixture.Server.Faults.ClearAll();
+        DialogManager.OnButtonRetryClicked();
+        s.WaitReady();
+        Assert.Equal(4, menu.categoryItems.Count);
+        Assert.Equal(fixture.New.Count, s.Grid.Count);
+    }
+
+    [Fact]
+    public void Optional_feeds_may_fail_and_no_page_active_today_only_hides_the_pager()
+    {
+        using var s = new MenuSession(fixture);
+        foreach (var f in new[] { "/catalogue/news.json", "/catalogue/achievements.json", "/music/music.json" })
+            fixture.Server.Faults.Set(FaultOptions.AlwaysError(f));
+        var local = new AchievementDataList { achievements = [new AchievementItem { ItemID = 101, Progress = 3 }] };
+        GlobalData.WriteLocal(GlobalData.ACHIEVEMENT_FILE, local);
+        var before = File.ReadAllText(s.PathOf(GlobalData.ACHIEVEMENT_FILE));
+        var pages = fixture.Root + "/catalogue/pages.json";
+        var good = File.ReadAllText(pages);
+        try
+        {
+            fixture.Write("/catalogue/pages.json", new PageItemDataList { pages = [new PageItem { Title = "Old", ActiveFrom = 20000101, ActiveEnd = 20000102 }] });
+            var menu = s.Start();
+            Assert.False(menu.topPanel.PagerShown);
+            Assert.Empty(menu.newsTab!.entries);
+            Assert.Empty(GlobalData.achievementDataList.achievements);
+            Assert.Equal(before, File.ReadAllText(s.PathOf(GlobalData.ACHIEVEMENT_FILE)));
+        }
+        finally
+        {
+            File.WriteAllText(pages, good);
+        }
+    }
+
+    [Fact]
+    public void A_picture_tap_opens_it_and_back_restores_tab_category_and_position()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        s.Tap(menu.categoryItems[2]);
+        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        s.Grid.ScrollTo(4000);
+        Assert.True(s.StepUntil(() => s.Grid.ActiveCells.Any(c => c.itemIndex > 10)));
+        s.Host.Step(3);
+        var cell = s.Grid.ActiveCells.Where(c => c.ScreenRect.Y > 200 && c.ScreenRect.YMax < 800).OrderBy(c => c.itemIndex).First();
+        int index = cell.itemIndex;
+        s.Tap(cell);
+
+        Assert.True(s.StepUntil(() => s.Host.Screens.Current is GameController g && g.gamePlaying), "the picture did not open");
+        Assert.Equal(fixture.Long[index].itemID, GlobalGameState.pickedItem!.itemID);
+        Assert.Equal(index, GlobalGameState.selectedGameItemIndex);
+        ((GameController)s.Host.Screens.Current!).OnButtonBackClicked();
+        Assert.True(s.StepUntil(() => s.Menu != null), "back did not lead to the menu");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        s.WaitReady();
+
+        Assert.Equal(2, GlobalGameState.selectedCategoryIndex);
+        Assert.True(s.Menu!.categoryItems[2].IsSelected);
+        Assert.Equal(0, GlobalGameState.selectedMenuIndex);
+        var back = s.Grid.ActiveCells.Single(c => c.itemIndex == index);
+        Assert.InRange(back.ScreenRect.Center.Y, 0, 960 - 85);
+        Assert.True(s.Grid.ScrollY > 1000);
+    }
+}
