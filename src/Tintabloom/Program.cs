@@ -57,6 +57,8 @@ public static class Program
             SettingsController.EnsureInstance();
             new SoundManager().Start();
             GlobalData.InitGlobalData();
+            // A video export cut short by a crash leaves its file behind; it is of no use to anyone.
+            _ = Task.Run(TimeLapseExport.RemoveLeftovers);
             host.AddService(new AudioPump());
             host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());

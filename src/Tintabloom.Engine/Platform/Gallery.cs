@@ -2,16 +2,27 @@ using Tintabloom.Engine.IO;
 
 namespace Tintabloom.Engine.Platform;
 
-/// <summary>The user's gallery: the folder ~/Pictures/Tintabloom, created when something is saved into it.</summary>
+/// <summary>
+/// The user's gallery: pictures in ~/Pictures/Tintabloom, videos in $XDG_VIDEOS_DIR/Tintabloom (else
+/// ~/Videos/Tintabloom), each folder created when something is saved into it.
+/// </summary>
 public static class Gallery
 {
     private static string? folder;
+    private static string? videosFolder;
 
     /// <summary>The gallery folder (not created by reading it); tests point it elsewhere.</summary>
     public static string Folder
     {
         get => folder ??= DefaultFolder();
         set => folder = Path.GetFullPath(value);
+    }
+
+    /// <summary>The videos folder (not created by reading it); tests point it elsewhere.</summary>
+    public static string VideosFolder
+    {
+        get => videosFolder ??= DefaultVideosFolder();
+        set => videosFolder = Path.GetFullPath(value);
     }
 
     /// <summary>Desktop folders need no permission; always true.</summary>
@@ -37,17 +48,31 @@ public static class Gallery
         return SaveInto(fileNamePattern, path => AtomicFile.WriteAllBytes(path, copy));
     }
 
-    /// <summary>Copies a finished video into the gallery and reports (success, path) to the callback.</summary>
+    /// <summary>
+    /// Copies a finished video into the videos folder (atomically: a failed copy leaves nothing) and reports
+    /// (success, path) to the callback. An empty source counts as a failure.
+    /// </summary>
     public static void SaveVideo(string sourcePath, string fileNamePattern, Action<bool, string>? callback)
     {
-        string? saved = null;
-        if (!File.Exists(sourcePath)) Log.Error($"gallery: video {Path.GetFileName(sourcePath)} does not exist");
-        else saved = SaveInto(fileNamePattern, path => AtomicFile.Write(path, s => { using var src = File.OpenRead(sourcePath); src.CopyTo(s); }));
+        var saved = CopyVideo(sourcePath, fileNamePattern);
         callback?.Invoke(saved != null, saved ?? "");
     }
 
+    /// <summary>Copies a video into the videos folder under the pattern; the path written, or null after logging a failure.</summary>
+    public static string? CopyVideo(string sourcePath, string fileNamePattern)
+    {
+        if (!File.Exists(sourcePath) || new FileInfo(sourcePath).Length == 0)
+        {
+            Log.Error($"gallery: video {Path.GetFileName(sourcePath)} does not exist or is empty");
+            return null;
+        }
+        return SaveInto(VideosFolder, fileNamePattern, path => AtomicFile.Write(path, s => { using var src = File.OpenRead(sourcePath); src.CopyTo(s); }));
+    }
+
     /// <summary>A free path in the gallery for the pattern, or null when the pattern is not a bare file name.</summary>
-    public static string? FreePath(string fileNamePattern)
+    public static string? FreePath(string fileNamePattern) => FreePath(Folder, fileNamePattern);
+
+    private static string? FreePath(string dir, string fileNamePattern)
     {
         string name;
         try
@@ -59,7 +84,6 @@ public static class Gallery
             return null;
         }
         if (!PersistentData.IsBareName(name)) return null;
-        var dir = Folder;
         var stem = Path.GetFileNameWithoutExtension(name);
         var ext = Path.GetExtension(name);
         var path = Path.Combine(dir, name);
@@ -67,9 +91,11 @@ public static class Gallery
         return path;
     }
 
-    private static string? SaveInto(string fileNamePattern, Action<string> write)
+    private static string? SaveInto(string fileNamePattern, Action<string> write) => SaveInto(Folder, fileNamePattern, write);
+
+    private static string? SaveInto(string dir, string fileNamePattern, Action<string> write)
     {
-        var path = FreePath(fileNamePattern);
+        var path = FreePath(dir, fileNamePattern);
         if (path == null)
         {
             Log.Error($"gallery: '{fileNamePattern}' is not a file name");
@@ -77,7 +103,7 @@ public static class Gallery
         }
         try
         {
-            EnsureFolder();
+            Directory.CreateDirectory(dir);
             write(path);
             return path;
         }
@@ -94,5 +120,13 @@ public static class Gallery
         if (string.IsNullOrEmpty(pictures))
             pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         return Path.Combine(pictures, "Tintabloom");
+    }
+
+    private static string DefaultVideosFolder()
+    {
+        var videos = Environment.GetEnvironmentVariable("XDG_VIDEOS_DIR");
+        if (string.IsNullOrWhiteSpace(videos) || !Path.IsPathRooted(videos))
+            videos = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Videos");
+        return Path.Combine(videos, "Tintabloom");
     }
 }

@@ -33,16 +33,31 @@ public static class ShareSheet
         return ShareBytes(bytes, "share_{0}" + ext, subject, text);
     }
 
+    /// <summary>Shares a video: a copy goes into the videos folder and its path onto the clipboard; null after logging a failure.</summary>
+    public static string? ShareVideo(string videoPath, string? subject = null, string? text = null)
+    {
+        var path = Gallery.CopyVideo(videoPath, "share_{0}" + Path.GetExtension(videoPath));
+        if (path == null) return null;
+        Announce(path, subject, text);
+        return path;
+    }
+
     /// <summary>Writes bytes into the gallery under the pattern ("share_{0}.png") and shares that file.</summary>
     public static string? ShareBytes(ReadOnlySpan<byte> bytes, string fileNamePattern, string? subject = null, string? text = null)
     {
         var path = Gallery.SaveImage(bytes, fileNamePattern);
         if (path == null) return null;
+        Announce(path, subject, text);
+        return path;
+    }
+
+    /// <summary>Tells about a file that was shared: its path goes on the clipboard (main thread) and the folder may be shown.</summary>
+    public static void Announce(string path, string? subject, string? text)
+    {
         Clipboard.SetText(path);
         Log.Info($"share: {path} (subject '{subject}', text '{text}'); its path is on the clipboard");
         if (RevealInFileManager && WindowOpen())
             UrlOpenerReveal(Path.GetDirectoryName(path)!);
-        return path;
     }
 
     private static void UrlOpenerReveal(string directory) =>

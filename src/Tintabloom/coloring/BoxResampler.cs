@@ -16,11 +16,26 @@ internal static class BoxResampler
     public static uint[] Resize(Texture2D source, int size)
     {
         if (source.Width == size && source.Height == size) return source.Pixels;
+        var dst = new uint[size * size];
+        ResizeInto(source, null, size, dst);
+        return dst;
+    }
+
+    /// <summary>
+    /// Resamples into <paramref name="dst"/> (size x size). With <paramref name="mask"/> (the source's size)
+    /// each source pixel is first masked, <see cref="PixelBlend.Mask"/>, exactly as if the masked image had been
+    /// made at full size and then resampled, but without that full-size buffer.
+    /// </summary>
+    public static void ResizeInto(Texture2D source, Texture2D? mask, int size, uint[] dst)
+    {
+        if (dst.Length != size * size) throw new ArgumentException("the target is not size x size", nameof(dst));
+        if (mask != null && (mask.Width != source.Width || mask.Height != source.Height))
+            throw new ArgumentException("the mask is not the source's size", nameof(mask));
         var colBounds = Bounds(source.Width, size);
         var rowBounds = Bounds(source.Height, size);
         var src = source.Pixels;
+        var maskPixels = mask?.Pixels;
         int width = source.Width;
-        var dst = new uint[size * size];
         ForRows(size, size, () => new long[size * 4], (y, acc) =>
         {
             Array.Clear(acc);
@@ -28,13 +43,14 @@ internal static class BoxResampler
             for (int sy = y0; sy < y1; sy++)
             {
                 var row = src.AsSpan(sy * width, width);
+                var maskRow = maskPixels == null ? default : maskPixels.AsSpan(sy * width, width);
                 for (int x = 0; x < size; x++)
                 {
                     int x0 = colBounds[x], x1 = colBounds[x + size];
                     long sa = 0, sr = 0, sg = 0, sb = 0;
                     for (int sx = x0; sx < x1; sx++)
                     {
-                        uint p = row[sx];
+                        uint p = maskPixels == null ? row[sx] : PixelBlend.Mask(row[sx], maskRow[sx]);
                         uint a = p >> 24;
                         if (a == 0) continue;
                         sa += a;
@@ -72,7 +88,6 @@ internal static class BoxResampler
                 outRow[x] = r | (g << 8) | (b << 16) | (a << 24);
             }
         });
-        return dst;
     }
 
     /// <summary>Runs a row body over [0, rows), in parallel when the image is big enough to pay for it.</summary>

@@ -27,37 +27,32 @@ public sealed partial class GameController
         return WorkComposer.DrawWork(data, originMaskTexture, mapLayer.Texture, originTexture, maskRegionWithColorMat, combine2ImageMat);
     }
 
-    /// <summary>The finish panel's save: the finished picture goes to the gallery folder.</summary>
+    /// <summary>The finish panel's save: the image-or-video choice, for the gallery.</summary>
     public void OnButtonSaveClicked()
     {
         if (navigationBusy) return;
         SoundManager.PlayButtonClicked();
         requestSave = true;
-        OnButtonSaveImageClicked();
+        ShowMoreControl();
     }
 
-    /// <summary>The finish panel's share: the finished picture is written, its path put on the clipboard.</summary>
+    /// <summary>The finish panel's share: the image-or-video choice, for sharing.</summary>
     public void OnButtonShareClicked()
     {
         if (navigationBusy) return;
         SoundManager.PlayButtonClicked();
         requestSave = false;
-        OnButtonSaveImageClicked();
+        ShowMoreControl();
     }
 
-    /// <summary>Runs the save or the share chosen, behind the progress dialog. (The desktop has no video choice yet.)</summary>
+    /// <summary>The image choice: saves or shares the finished picture behind the progress dialog.</summary>
     public void OnButtonSaveImageClicked()
     {
+        OnCancelMoreControl();
+        SoundManager.PlayButtonClicked();
         ShowProgress();
         if (requestSave) _ = Run(ct => AsyncSavePicture(currentGameData!, ct), nameof(AsyncSavePicture));
         else _ = Run(AsyncSharePicture, nameof(AsyncSharePicture));
-    }
-
-    /// <summary>Puts the hashtag on the clipboard.</summary>
-    public void OnButtonCopyHashtagClicked()
-    {
-        Clipboard.SetText("#Tintabloom");
-        Toast("#Tintabloom has copied into your clipboard!", 1.5f);
     }
 
     /// <summary>Saves the finished picture; success is told, and counted, only when the file was written.</summary>

@@ -121,6 +121,7 @@ public sealed partial class GameController : Screen, IGameController
         maskRegionWithColorMat.EnableKeyword(TEST_MASK_KEYWORD);
         BuildLayout();
         BuildShell();
+        BuildChoicePanel();
         _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
         ApplySafeArea();
         _ = Run(AsyncPlayGame, nameof(AsyncPlayGame));

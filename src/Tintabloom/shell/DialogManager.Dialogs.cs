@@ -30,6 +30,13 @@ public sealed partial class DialogManager
         d.progressDialog.Animator.SetBool(ProgressDialog.IS_DISPLAY, true);
     }
 
+    /// <summary>Shows how far a long task behind the progress dialog is; null hides the line.</summary>
+    public static void SetProgressText(string? text)
+    {
+        if (Current(nameof(SetProgressText)) is not { } d) return;
+        d.progressDialog.SetProgressText(text);
+    }
+
     /// <summary>Hides the progress dialog; the overlay is hidden 0.3 s later.</summary>
     public static void CloseProgressDialog()
     {

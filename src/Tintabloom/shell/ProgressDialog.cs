@@ -17,6 +17,11 @@ public sealed class ProgressDialog : Node
     /// <summary>The spinner.</summary>
     public readonly Image imgProgress;
 
+    /// <summary>How far a long task is ("Making the video 40%"); hidden when empty.</summary>
+    public readonly Text lbProgress;
+
+    private readonly Image card, track;
+
     private float spin;
 
     /// <summary>Builds the hidden dialog.</summary>
@@ -25,18 +30,19 @@ public sealed class ProgressDialog : Node
         Name = "progress dialog";
         Active = false;
         SizeDelta = new Vector2(300, 300);
-        var card = Theme.MakeCard(48);
+        card = Theme.MakeCard(48);
         card.Anchor = Anchors.Stretch;
         card.SizeDelta = Vector2.Zero;
         Children.Add(card);
-        Children.Add(new Image
+        track = new Image
         {
             Shape = ShapeKind.Ring,
             RingThickness = 16,
             Color = Theme.AccentSoft,
             SizeDelta = new Vector2(140, 140),
             RaycastTarget = false,
-        });
+        };
+        Children.Add(track);
         imgProgress = new Image
         {
             Name = "spinner",
@@ -49,11 +55,26 @@ public sealed class ProgressDialog : Node
             RaycastTarget = false,
         };
         Children.Add(imgProgress);
+        lbProgress = new Text
+        {
+            Name = "progress text",
+            Anchor = Anchors.Bottom,
+            Pivot = new Vector2(0.5f, 1),
+            AnchoredPosition = new Vector2(0, -36),
+            SizeDelta = new Vector2(560, 60),
+            FontSize = Theme.SMALL_SIZE,
+            Color = Theme.TextSecondary,
+            Align = HorizontalAlign.Center,
+            Wrap = false,
+            Active = false,
+        };
+        Children.Add(lbProgress);
         Animator.OnBool(IS_DISPLAY, (n, on) =>
         {
             if (on)
             {
                 OnBeginDisplay();
+                SetProgressText(null);
                 return DialogTweens.Show(n);
             }
             return DialogTweens.Hide(n, OnEndClose);
@@ -62,6 +83,17 @@ public sealed class ProgressDialog : Node
 
     /// <summary>True while the spinner turns.</summary>
     public bool IsLoading => imgProgress.Animator.GetBool(IS_LOADING);
+
+    /// <summary>Shows a line of progress under the spinner (the card grows to hold it); null or empty hides it.</summary>
+    public void SetProgressText(string? text)
+    {
+        bool on = !string.IsNullOrEmpty(text);
+        lbProgress.Value = text ?? "";
+        lbProgress.Active = on;
+        SizeDelta = on ? new Vector2(600, 360) : new Vector2(300, 300);
+        imgProgress.AnchoredPosition = track.AnchoredPosition = on ? new Vector2(0, -30) : Vector2.Zero;
+        card.SizeDelta = Vector2.Zero;
+    }
 
     /// <summary>Start of the show animation: the spinner starts turning.</summary>
     public void OnBeginDisplay() => imgProgress.Animator.SetBool(IS_LOADING, true);

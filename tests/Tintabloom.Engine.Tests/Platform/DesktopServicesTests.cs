@@ -7,16 +7,19 @@ public sealed class DesktopServicesTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tb-gallery-").FullName;
     private readonly string oldFolder = Gallery.Folder;
+    private readonly string oldVideos = Gallery.VideosFolder;
 
     public DesktopServicesTests()
     {
         Clipboard.UseSystemTools = false;
         Gallery.Folder = Path.Combine(dir, "Pictures", "Tintabloom");
+        Gallery.VideosFolder = Path.Combine(dir, "Videos", "Tintabloom");
     }
 
     public void Dispose()
     {
         Gallery.Folder = oldFolder;
+        Gallery.VideosFolder = oldVideos;
         Directory.Delete(dir, true);
     }
 
@@ -66,15 +69,34 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
-    public void Saved_video_reports_success_and_a_missing_one_failure()
+    public void Saved_video_goes_to_the_videos_folder_and_a_missing_or_empty_one_fails()
     {
         var video = Path.Combine(dir, "v.mp4");
         File.WriteAllBytes(video, [0, 0, 0, 24]);
-        (bool ok, string path) good = (false, ""), bad = (true, "");
+        var empty = Path.Combine(dir, "empty.mp4");
+        File.WriteAllBytes(empty, []);
+        (bool ok, string path) good = (false, ""), missing = (true, ""), nothing = (true, "");
         Gallery.SaveVideo(video, "video_{0}.mp4", (ok, p) => good = (ok, p));
-        Gallery.SaveVideo(Path.Combine(dir, "none.mp4"), "video_{0}.mp4", (ok, p) => bad = (ok, p));
+        Gallery.SaveVideo(Path.Combine(dir, "none.mp4"), "video_{0}.mp4", (ok, p) => missing = (ok, p));
+        Gallery.SaveVideo(empty, "video_{0}.mp4", (ok, p) => nothing = (ok, p));
         Assert.True(good.ok);
+        Assert.Equal(Gallery.VideosFolder, Path.GetDirectoryName(good.path));
         Assert.Equal([0, 0, 0, 24], File.ReadAllBytes(good.path));
-        Assert.False(bad.ok);
+        Assert.False(missing.ok);
+        Assert.False(nothing.ok);
+        Assert.Single(Directory.GetFiles(Gallery.VideosFolder));
+    }
+
+    [Fact]
+    public void Shared_video_is_copied_to_the_videos_folder_with_its_path_on_the_clipboard()
+    {
+        ShareSheet.RevealInFileManager = false;
+        var video = Path.Combine(dir, "v.mp4");
+        File.WriteAllBytes(video, [5, 6]);
+        var shared = ShareSheet.ShareVideo(video);
+        Assert.NotNull(shared);
+        Assert.StartsWith(Gallery.VideosFolder, shared);
+        Assert.EndsWith(".mp4", shared);
+        Assert.Equal(shared, Clipboard.GetText());
     }
 }

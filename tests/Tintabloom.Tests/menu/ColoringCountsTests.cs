@@ -45,8 +45,10 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
 
         int toasts = DialogManager.instance!.Toasts.Count;
         screen.OnButtonSaveClicked();
+        screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => DialogManager.instance!.Toasts.Count > toasts));
         screen.OnButtonShareClicked();
+        screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => list.SearchAchievement(107)!.Progress == 1));
         Assert.Equal(1, list.SearchAchievement(110)!.Progress);
         var saved = GlobalData.LoadLocalAchievement()!;

@@ -43,6 +43,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
     {
         using var s = Finished(version);
         s.Screen.OnButtonSaveClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
         var file = Assert.Single(Directory.GetFiles(gallery));
@@ -61,6 +62,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         GlobalData.achievementDataList = new AchievementDataList(); // nothing came from the server
 
         s.Screen.OnButtonSaveClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
         Assert.StartsWith(GameController.MESSAGE_SAVE_IMAGE_SUCCESS, Assert.Single(Toasts()));
@@ -77,6 +79,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         Gallery.Folder = blocked;
 
         s.Screen.OnButtonSaveClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
         Assert.Contains(GameController.MESSAGE_SAVE_IMAGE_ERROR, Toasts());
@@ -89,6 +92,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
     {
         using var s = Finished(1);
         s.Screen.OnButtonShareClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
 
         Assert.NotNull(s.Screen.lastSharedPath);
@@ -158,6 +162,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         var buttons = new[] { s.Screen.buttonSave, s.Screen.buttonShare, s.Screen.buttonInstagram, s.Screen.buttonNext };
         Assert.True(s.StepUntil(() => buttons.All(b => !b.startAnimateDisplay) && s.Screen.pnlMessage.Group!.Alpha >= 1));
         s.Screen.OnButtonSaveClicked();
+        s.Screen.OnButtonSaveImageClicked();
         Assert.True(s.StepUntil(() => Toasts().Length > 0));
         s.Host.StepSeconds(0.6);
 
