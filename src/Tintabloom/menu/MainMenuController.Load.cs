@@ -2,6 +2,7 @@ using Tintabloom.Coloring;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.Net;
+using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Shell;
 
@@ -9,11 +10,14 @@ namespace Tintabloom.Menu;
 
 public sealed partial class MainMenuController
 {
-    /// <summary>Redraws the thumbnail of a work left unsaved by a pause, before the catalogue loads.</summary>
-    public static Func<CancellationToken, Task> redrawPendingThumbnail = async ct => await WorkThumbnailRedraw.AsyncRunPending(ct);
+    /// <summary>Redraws the thumbnail of a work left unsaved by a pause (id, version); set by the My Arts feature.</summary>
+    public static Func<int, int, CancellationToken, Task>? redrawWorkThumbnail;
 
     /// <summary>Prepares the downloaded daily list (drops future days, marks finished ones).</summary>
-    public static Action<GameDataList> prepareDailyList = GlobalData.DailyFilter;
+    public static Action<GameDataList, DateTime> prepareDailyList = GlobalData.DailyFilter;
+
+    /// <summary>Updates the daily statistics for today; set by the daily feature.</summary>
+    public static Action? updateDailyStatistics;
 
     /// <summary>Turns the downloaded banner pages into the pages shown today (adds today's daily card); replaceable by the pager feature.</summary>
     public static Func<PageItemDataList, DateTime, PageItemDataList> preparePages = DefaultPreparePages;
@@ -45,7 +49,9 @@ public sealed partial class MainMenuController
         isLoadingCatalogue = true;
         failedStep = null;
         GlobalConstant.MusicListUrl = musicListUrl;
-        await redrawPendingThumbnail(ct);
+        int drawId = PlayerPrefs.GetInt(GlobalConstant.REQUEST_DRAW_THUMB, -1);
+        if (drawId >= 1 && redrawWorkThumbnail != null)
+            await redrawWorkThumbnail(drawId, PlayerPrefs.GetInt(GlobalConstant.REQUEST_DRAW_GAME_VERSION, -1), ct);
         await Frames.Next(ct);
 
         var categories = await Fetch<CategoryList>(categoryUrl, ct);
@@ -63,11 +69,12 @@ public sealed partial class MainMenuController
             return;
         }
         daily.dataList.RemoveAll(g => g == null);
-        prepareDailyList(daily);
+        prepareDailyList(daily, GlobalData.Clock());
         GlobalData.dailyDataList = daily;
 
         // Optional: a feed that fails leaves an empty list, which is never written over the local copy.
         await AchievementFeed.AsyncLoad(ct, achievementUrl);
+        updateDailyStatistics?.Invoke();
 
         var pages = await Fetch<PageItemDataList>(topPageUrl, ct);
         if (pages == null)

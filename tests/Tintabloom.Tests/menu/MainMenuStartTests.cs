@@ -24,7 +24,9 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.NotEmpty(s.Grid.ActiveCells);
         Assert.NotNull(GlobalData.dailyDataList);
         Assert.DoesNotContain(GlobalData.dailyDataList!.dataList, g => g.IsDaily && g.year * 10000 + g.month * 100 + g.day > DailyColorData.ToDayNumber(DateTime.Now));
-        Assert.Single(GlobalData.pageItemDataList!.pages);
+        // The active page and today's daily card.
+        Assert.Equal(2, GlobalData.pageItemDataList!.pages.Count);
+        Assert.True(menu.topPanel.PagerShown);
         Assert.Equal(2, menu.newsTab!.entries.Count);
         Assert.Single(GlobalData.musicDataList!.dataList);
         Assert.Single(GlobalData.achievementDataList.achievements);
@@ -69,10 +71,12 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         GlobalData.WriteLocal(GlobalData.ACHIEVEMENT_FILE, local);
         var before = File.ReadAllText(s.PathOf(GlobalData.ACHIEVEMENT_FILE));
         var pages = fixture.Root + "/catalogue/pages.json";
-        var good = File.ReadAllText(pages);
+        var daily = fixture.Root + "/catalogue/daily.json";
+        var (goodPages, goodDaily) = (File.ReadAllText(pages), File.ReadAllText(daily));
         try
         {
             fixture.Write("/catalogue/pages.json", new PageItemDataList { pages = [new PageItem { Title = "Old", ActiveFrom = 20000101, ActiveEnd = 20000102 }] });
+            fixture.Write("/catalogue/daily.json", new GameDataList { dataList = [new GameData { itemID = 20000101, year = 2000, month = 1, day = 1, itemKind = GameData.ITEM_KIND_FREE_MEDIUM }] });
             var menu = s.Start();
             Assert.False(menu.topPanel.PagerShown);
             Assert.Empty(menu.newsTab!.entries);
@@ -81,7 +85,8 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         }
         finally
         {
-            File.WriteAllText(pages, good);
+            File.WriteAllText(pages, goodPages);
+            File.WriteAllText(daily, goodDaily);
         }
     }
 
