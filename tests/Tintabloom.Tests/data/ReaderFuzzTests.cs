@@ -47,8 +47,9 @@ public sealed class ReaderFuzzTests : IDisposable
             {
                 r.Run(input, dir);
             }
-            catch (Exception e) when (!r.Allowed.Any(t => t.IsInstanceOfType(e)))
+            catch (Exception e)
             {
+                if (r.Allowed.Any(t => t.IsInstanceOfType(e))) continue;
                 escaped.Add($"input {i}: {e.GetType().Name}: {e.Message} [{Convert.ToHexString(input.AsSpan(0, Math.Min(input.Length, 48)))}]");
             }
         }

@@ -124,6 +124,6 @@ public sealed class CrashSafetyWindowTests : IDisposable
         lock (log) output = log.ToString();
         Assert.True(File.Exists(progress), "the fill was lost; the game said:\n" + output[Math.Max(0, output.Length - 3000)..]);
         var pieces = Json.Deserialize<FinishedPieceDataList>(File.ReadAllText(progress));
-        Assert.Contains(pieces.dataList, p => p.index == 1);
+        Assert.Contains(pieces.dataList ?? [], p => p.index == 1);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ProgressSafetyTests(ScreenFixture fixture) : IClassFixture<S
     }
 
     [Fact]
-    public void Later_fills_are_written_again_and_an_older_snapshot_never_wins()
+    public async Task Later_fills_are_written_again_and_an_older_snapshot_never_wins()
     {
         using var s = new ColoringSession(fixture);
         s.Open(fixture.Record(1));
@@ -41,7 +41,7 @@ public sealed class ProgressSafetyTests(ScreenFixture fixture) : IClassFixture<S
         s.Host.StepSeconds(GameController.AUTOSAVE_DELAY + 0.1);
         s.TapRegion(13);
         // Back's save starts while the first background write may still be going.
-        Assert.True(s.Screen.SaveFinishedPieceAsync().Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(await s.Screen.SaveFinishedPieceAsync().WaitAsync(TimeSpan.FromSeconds(10)));
         s.Host.StepSeconds(GameController.AUTOSAVE_DELAY + 0.1);
         WaitForWrite(s);
         var text = File.ReadAllText(Progress(s));
@@ -50,14 +50,14 @@ public sealed class ProgressSafetyTests(ScreenFixture fixture) : IClassFixture<S
     }
 
     [Fact]
-    public void Back_writes_the_fills_before_its_curtain_has_faded_in()
+    public async Task Back_writes_the_fills_before_its_curtain_has_faded_in()
     {
         using var s = new ColoringSession(fixture);
         s.Open(fixture.Record(1));
         s.TapRegion(10);
 
         s.Screen.OnButtonBackClicked();
-        Assert.True(s.Screen.ProgressWrite!.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(await s.Screen.ProgressWrite!.WaitAsync(TimeSpan.FromSeconds(10)));
 
         Assert.False(s.Screen.IsCleanedUp);
         Assert.Contains("\"index\":10", File.ReadAllText(Progress(s)));
