@@ -4,6 +4,7 @@ using Tintabloom.Coloring;
 using Tintabloom.Content.Catalogue;
 using Tintabloom.Content.Commands;
 using Tintabloom.Content.Compile;
+using Tintabloom.Content.Embedded;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
 using Tintabloom.Engine.Audio;
@@ -27,6 +28,7 @@ public static class Program
         DevScenes.Add("dialogs", () => new Shell.DialogsScene());
         DevScenes.Add("toasts", () => new Shell.ToastsScene());
         DevScenes.Add("settings", () => new Shell.SettingsScene());
+        DevScenes.Add("generator", () => new Tools.GeneratorScene());
         int at = Array.IndexOf(args, "--scene");
         if (at >= 0) return RunScene(at + 1 < args.Length ? args[at + 1] : "list");
         if (ContentCommands.IsCommand(args)) return ContentCommands.Run(WithoutOption(args, "--data-dir"), CommandServices());
@@ -47,6 +49,7 @@ public static class Program
     private static int RunGame(string? server, int? pictureId)
     {
         RunningContentServer? embedded = null;
+        ContentLibrary? library = null;
         try
         {
             using var host = new RaylibHost();
@@ -64,16 +67,19 @@ public static class Program
             host.Screens.Register(1, () => new GameController());
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {
-                if (server != null)
+                if (server != null) return UseServer(server);
+                try
                 {
-                    ContentConfig.BaseUrl = server;
-                    return null;
+                    library = await ContentLibrary.OpenAsync(PersistentData.Path, new PipelineSupply(), new EmbeddedContentOptions(),
+                        new LibraryProgressLine(progress), ct);
                 }
-                var built = await EmbeddedContent.EnsureBuiltAsync(PersistentData.Path, new BuildProgress(progress), CompileAll,
-                    new EmbeddedContentOptions { SourceStamp = SourceStamp() }, ct);
-                if (built.Error != null) Console.Error.WriteLine($"content build failed: {built.Error}");
-                if (!built.Usable) return "The pictures could not be built: " + (built.Error ?? "no content");
-                embedded = await EmbeddedContent.ServeAsync(PersistentData.Path, ct: ct);
+                catch (InvalidDataException e)
+                {
+                    Console.Error.WriteLine($"content: {e.Message}");
+                    return "The pictures could not be prepared: " + e.Message;
+                }
+                if (library.SizeCheckTime > TimeSpan.Zero) Console.WriteLine($"content checked in {library.SizeCheckTime.TotalMilliseconds:0} ms");
+                embedded = await library.ServeAsync(ct);
                 ContentConfig.BaseUrl = embedded.BaseUrl;
                 Console.WriteLine($"content served at {embedded.BaseUrl}");
                 return null;
@@ -90,7 +96,20 @@ public static class Program
             SoundManager.instance?.Destroy();
             AudioDevice.Close();
             embedded?.StopAsync().GetAwaiter().GetResult();
+            library?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Points the game at a content server named on the command line (a static host of a built tree, say) instead
+    /// of the embedded one; an error text for the start screen when the address is not an http(s) address.
+    /// </summary>
+    public static string? UseServer(string server)
+    {
+        if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return $"The content server address \"{server}\" is not an http or https address.";
+        ContentConfig.BaseUrl = uri.GetLeftPart(UriPartial.Authority);
+        return null;
     }
 
     /// <summary>Compiles every vendored picture into the tree, reporting each one.</summary>
@@ -162,12 +181,19 @@ public static class Program
         public void Report(T value) => handler(value);
     }
 
-    private sealed class BuildProgress(IProgress<string> screen) : IProgress<ContentBuildProgress>
+    // The library reports from its workers for the whole run; the start screen shows it while it is up.
+    private sealed class LibraryProgressLine(IProgress<StartupProgress> screen) : IProgress<LibraryProgress>
     {
-        public void Report(ContentBuildProgress p)
+        public void Report(LibraryProgress p)
         {
-            var text = p.Total > 0 ? $"{p.Stage} {p.Done}/{p.Total} {p.Item}" : $"{p.Stage} {p.Item}";
-            screen.Report(text);
+            if (p.Complete)
+            {
+                screen.Report(new StartupProgress("The pictures are ready", 1f));
+                Console.WriteLine($"content: all {p.Total} pictures ready");
+                return;
+            }
+            screen.Report(new StartupProgress($"Preparing pictures {p.Done} of {p.Total}", p.Total == 0 ? 0f : (float)p.Done / p.Total));
+            if (p.Done % 10 == 0) Console.WriteLine($"content: {p.Done} of {p.Total} pictures ready");
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tintabloom.Content.Compile;
 using Tintabloom.Content.Catalogue.Documents;
+using Tintabloom.Content.Tree;
 
 namespace Tintabloom.Content.Catalogue;
 
@@ -14,14 +15,19 @@ public static partial class CatalogueBuilder
     public const int MAX_PICTURE_ID = 900_000;
 
     /// <summary>Builds the whole catalogue for the pictures into the tree whose root holds their files.</summary>
+    /// <remarks>
+    /// <paramref name="knownChecksums"/> are taken as they are for the files they list instead of hashing them: a
+    /// rewrite of the documents must not record a damaged picture file as the good one.
+    /// </remarks>
     public static CatalogueBuildResult Build(IReadOnlyList<CompiledPicture> pictures, string treeRoot, DateOnly today,
-        CatalogueOptions? options = null, IProgress<ContentBuildProgress>? progress = null)
+        CatalogueOptions? options = null, IProgress<ContentBuildProgress>? progress = null,
+        IReadOnlyDictionary<string, FileChecksum>? knownChecksums = null)
     {
         options ??= new CatalogueOptions();
         var root = Path.GetFullPath(treeRoot);
         var writer = new TreeWriter(root);
         var skipped = new List<string>();
-        var accepted = Accept(pictures, root, skipped);
+        var accepted = Accept(pictures, root, skipped, options.Provisional);
         var previous = CatalogueManifest.TryLoad(root);
 
         // 1. Category lists, packs and the category bar.
@@ -45,18 +51,28 @@ public static partial class CatalogueBuilder
         progress?.Report(new ContentBuildProgress("catalogue", 3, 4, "music"));
         var songs = Music.MusicShelf.Publish(writer, options, previous?.Songs, progress);
 
-        foreach (var p in accepted)
-            foreach (var f in FilesOf(p)) writer.Keep(ContentPaths.ToUrl(f));
+        // Files of pictures still to be compiled have nothing to be checked against yet.
+        if (!options.Provisional)
+            foreach (var p in accepted)
+                foreach (var f in FilesOf(p)) writer.Keep(ContentPaths.ToUrl(f));
 
-        new CatalogueManifest
+        var known = knownChecksums ?? new Dictionary<string, FileChecksum>();
+        var checksums = FileChecksum.OfAll(root, writer.Written.Where(u => !known.ContainsKey(u)));
+        foreach (var url in writer.Written)
+            if (known.TryGetValue(url, out var sum)) checksums[url] = sum;
+        lock (CatalogueManifest.Gate)
         {
-            DailyDate = Stamp(today),
-            SourceStamp = options.SourceStamp,
-            DailyDays = options.DailyDays,
-            Pictures = accepted.ToList(),
-            DailyAssignments = assignments,
-            Songs = songs.Stamps,
-        }.Save(root);
+            new CatalogueManifest
+            {
+                DailyDate = Stamp(today),
+                SourceStamp = options.SourceStamp,
+                DailyDays = options.DailyDays,
+                Pictures = accepted.ToList(),
+                DailyAssignments = assignments,
+                Songs = options.Provisional ? previous?.Songs ?? new() : songs.Stamps,
+                Files = checksums,
+            }.Save(root);
+        }
         progress?.Report(new ContentBuildProgress("catalogue", 4, 4, "done"));
 
         return new CatalogueBuildResult
@@ -76,14 +92,18 @@ public static partial class CatalogueBuilder
     public static bool RefreshDaily(string treeRoot, DateOnly today)
     {
         var root = Path.GetFullPath(treeRoot);
-        var manifest = CatalogueManifest.TryLoad(root);
-        if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
-        var writer = new TreeWriter(root);
-        var pictures = Accept(manifest.Pictures, root, new List<string>());
-        WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyAssignments);
-        manifest.DailyDate = Stamp(today);
-        manifest.Save(root);
-        return true;
+        lock (CatalogueManifest.Gate)
+        {
+            var manifest = CatalogueManifest.TryLoad(root);
+            if (manifest is null || manifest.DailyDate == Stamp(today)) return false;
+            var writer = new TreeWriter(root);
+            var pictures = Accept(manifest.Pictures, root, new List<string>());
+            WriteDated(writer, pictures, GroupsOf(pictures), today, manifest.DailyDays, manifest.DailyAssignments);
+            manifest.DailyDate = Stamp(today);
+            foreach (var (url, sum) in FileChecksum.OfAll(root, writer.Written)) manifest.Files[url] = sum;
+            manifest.Save(root);
+            return true;
+        }
     }
 
     /// <summary>The date the tree's daily list was built for, or null when the tree has no readable manifest.</summary>
@@ -109,7 +129,7 @@ public static partial class CatalogueBuilder
     }
 
     /// <summary>The pictures that can be published: unique ids in range, every file a plain path that exists in the tree.</summary>
-    private static List<CompiledPicture> Accept(IEnumerable<CompiledPicture> pictures, string root, List<string> skipped)
+    private static List<CompiledPicture> Accept(IEnumerable<CompiledPicture> pictures, string root, List<string> skipped, bool provisional = false)
     {
         var ids = new HashSet<int>();
         var result = new List<CompiledPicture>();
@@ -119,7 +139,7 @@ public static partial class CatalogueBuilder
             if (p.Id < 0 || p.Id >= MAX_PICTURE_ID) why = $"id {p.Id} is outside 0..{MAX_PICTURE_ID - 1}";
             else if (ids.Contains(p.Id)) why = $"id {p.Id} is used twice";
             else if (p.Version == 2 && string.IsNullOrEmpty(p.OriginFile)) why = "a version-2 picture without an origin image";
-            else
+            else if (!provisional)
             {
                 foreach (var f in FilesOf(p).Where(f => f != p.FinishedFile))
                     if (!Exists(root, f)) { why = $"file \"{f}\" is missing or outside the tree"; break; }
@@ -130,7 +150,7 @@ public static partial class CatalogueBuilder
                 continue;
             }
             ids.Add(p.Id);
-            result.Add(p.FinishedFile is not null && !Exists(root, p.FinishedFile) ? p with { FinishedFile = null } : p);
+            result.Add(!provisional && p.FinishedFile is not null && !Exists(root, p.FinishedFile) ? p with { FinishedFile = null } : p);
         }
         result.Sort((a, b) => a.Id.CompareTo(b.Id));
         return result;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tintabloom.Content.Compile;
+using Tintabloom.Content.Tree;
 
 namespace Tintabloom.Content.Catalogue;
 
@@ -19,6 +20,12 @@ internal sealed class CatalogueManifest
 
     /// <summary>Song id to "address|stamp" of the file published for it.</summary>
     public Dictionary<string, string> Songs { get; set; } = new();
+
+    /// <summary>Address to size and hash of every file the build published, so damage is found and mended.</summary>
+    public Dictionary<string, FileChecksum> Files { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Guards read-modify-write of a manifest within the process (builds, daily refreshes, repairs).</summary>
+    public static readonly object Gate = new();
 
     private static readonly JsonSerializerOptions options = new() { WriteIndented = false };
 
@@ -40,6 +47,14 @@ internal sealed class CatalogueManifest
         }
     }
 
-    public void Save(string treeRoot) =>
+    /// <summary>Counts the saves of this process, so readers notice a new manifest even within one tick of the file clock.</summary>
+    public static int Saves => Volatile.Read(ref saves);
+
+    private static int saves;
+
+    public void Save(string treeRoot)
+    {
         TreeWriter.WriteAtomic(PathIn(treeRoot), JsonSerializer.SerializeToUtf8Bytes(this, options));
+        Interlocked.Increment(ref saves);
+    }
 }

@@ -15,6 +15,12 @@ public sealed record CatalogueOptions
     /// <summary>The MP3 encoder to run (an ffmpeg or lame executable); null looks for one on the PATH.</summary>
     public string? Mp3Encoder { get; init; }
 
+    /// <summary>
+    /// The pictures are not compiled yet (a first run): their expected records are published without checking
+    /// their files, songs are listed but not made, and only the documents get checksums. A full build follows.
+    /// </summary>
+    public bool Provisional { get; init; }
+
     /// <summary>A stamp of the sources the pictures were compiled from, kept in the manifest to detect changes.</summary>
     public string? SourceStamp { get; init; }
 }

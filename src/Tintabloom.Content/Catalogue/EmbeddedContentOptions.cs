@@ -9,6 +9,12 @@ public sealed record EmbeddedContentOptions
     /// <summary>Today's local date (the clock by default).</summary>
     public Func<DateOnly> Today { get; init; } = () => DateOnly.FromDateTime(DateTime.Now);
 
+    /// <summary>
+    /// Workers that compile pictures nobody waits for yet, beside the one kept for pictures asked for. Few, so that
+    /// a first run stays small in memory and leaves the machine to the game.
+    /// </summary>
+    public int BackgroundWorkers { get; init; } = 1;
+
     /// <summary>Settings of the catalogue itself.</summary>
     public CatalogueOptions Catalogue { get; init; } = new();
 }

@@ -11,9 +11,19 @@ public static class CanvasPool
 {
     private const int MAX_POOLED = 48;
 
+    private static readonly ConcurrentBag<Action> clears = new();
+
     private static class Bag<T>
     {
         public static readonly ConcurrentBag<T[]> Items = new();
+
+        static Bag() => clears.Add(() => Items.Clear());
+    }
+
+    /// <summary>Drops every pooled array, so memory can go back to the system once no more pictures are compiled.</summary>
+    public static void Clear()
+    {
+        foreach (var clear in clears) clear();
     }
 
     /// <summary>A cleared array of the given length (pooled when it is canvas-sized).</summary>

@@ -42,8 +42,7 @@ public static class ContentPipeline
         IEnumerable<IPictureValidator>? validators, int? maxParallel = null)
     {
         var entries = PictureManifest.Read(sourcesRoot);
-        var checks = new List<IPictureValidator> { new StructuralValidator() };
-        if (validators != null) checks.AddRange(validators);
+        var checks = Checks(validators);
         var results = new CompiledPicture?[entries.Count];
         int done = 0, compiledSinceCollect = 0;
         // A worker holds up to about 100 MB of canvas buffers at once. Six workers build the catalogue in about
@@ -54,35 +53,8 @@ public static class ContentPipeline
         Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var entry = entries[i];
-            string dir = Path.Combine(outRoot, "pictures", entry.Id.ToString());
-            string? error = null;
-            bool reused = false;
-            try
-            {
-                string hash = Hash(entry, sourcesRoot);
-                var stamp = ReadStamp(dir);
-                if (stamp?.Picture != null && stamp.Hash == hash)
-                {
-                    results[i] = stamp.Picture;
-                    reused = true;
-                }
-                else
-                {
-                    var compiled = PictureCompiler.Compile(entry, sourcesRoot, outRoot);
-                    foreach (var v in checks)
-                        if ((error = v.Validate(outRoot, compiled)) != null) break;
-                    if (error == null)
-                    {
-                        File.WriteAllText(Path.Combine(dir, STAMP_FILE), JsonSerializer.Serialize(new Stamp { Hash = hash, Picture = compiled }));
-                        results[i] = compiled;
-                    }
-                }
-            }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-            }
-            if (error != null && Directory.Exists(dir)) Directory.Delete(dir, true);
+            var (picture, reused, error) = CompileEntry(entry, sourcesRoot, outRoot, checks);
+            results[i] = picture;
             // Garbage left by a picture (Skia and JSON buffers, small arrays; canvas buffers are pooled) sits on
             // the large object heap until a full collection; one per round of workers keeps the footprint down
             // without stopping every worker after every picture.
@@ -90,6 +62,53 @@ public static class ContentPipeline
             progress?.Report(new PipelineEvent(Interlocked.Increment(ref done), entries.Count, entry.Key, reused, error));
         });
         return results.Where(r => r != null).Select(r => r!).OrderBy(r => r.Id).ToList();
+    }
+
+    /// <summary>The validators every build runs: the structural one, then any given.</summary>
+    public static List<IPictureValidator> Checks(IEnumerable<IPictureValidator>? validators = null)
+    {
+        var checks = new List<IPictureValidator> { new StructuralValidator() };
+        if (validators != null) checks.AddRange(validators);
+        return checks;
+    }
+
+    /// <summary>
+    /// Compiles one entry into <c>{outRoot}/pictures/{id}/</c> unless its stamp says the files are current (or
+    /// <paramref name="force"/> asks for a rebuild, as for damaged files). A picture that fails is removed and its
+    /// error returned.
+    /// </summary>
+    public static (CompiledPicture? Picture, bool Reused, string? Error) CompileEntry(PictureSource entry, string sourcesRoot, string outRoot,
+        IReadOnlyList<IPictureValidator> checks, bool force = false)
+    {
+        string dir = Path.Combine(outRoot, "pictures", entry.Id.ToString());
+        string? error = null;
+        try
+        {
+            string hash = Hash(entry, sourcesRoot);
+            var stamp = ReadStamp(dir);
+            if (!force && stamp?.Picture != null && stamp.Hash == hash) return (stamp.Picture, true, null);
+            var compiled = PictureCompiler.Compile(entry, sourcesRoot, outRoot);
+            foreach (var v in checks)
+                if ((error = v.Validate(outRoot, compiled)) != null) break;
+            if (error == null)
+            {
+                File.WriteAllText(Path.Combine(dir, STAMP_FILE), JsonSerializer.Serialize(new Stamp { Hash = hash, Picture = compiled }));
+                return (compiled, false, null);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+        }
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        return (null, false, error);
+    }
+
+    /// <summary>The record of an entry whose compiled files are current by their stamp, or null.</summary>
+    public static CompiledPicture? Current(PictureSource entry, string sourcesRoot, string outRoot)
+    {
+        var stamp = ReadStamp(Path.Combine(outRoot, "pictures", entry.Id.ToString()));
+        return stamp?.Picture != null && stamp.Hash == Hash(entry, sourcesRoot) ? stamp.Picture : null;
     }
 
     /// <summary>Hash of what a picture is built from: the compiler version, the entry and the source bytes.</summary>
@@ -110,6 +129,6 @@ public static class ContentPipeline
         string path = Path.Combine(dir, STAMP_FILE);
         if (!File.Exists(path)) return null;
         try { return JsonSerializer.Deserialize<Stamp>(File.ReadAllText(path)); }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return null; }
     }
 }

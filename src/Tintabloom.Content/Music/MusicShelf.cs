@@ -29,7 +29,8 @@ internal static class MusicShelf
             var url = ContentPaths.Song(song.Id, ext);
             var stamp = $"{url}|{SongSynth.VERSION}:{song.Recipe}:{options.SongSeconds:R}";
             lock (stamps) stamps[song.Id] = stamp;
-            if (previous is not null && previous.TryGetValue(song.Id, out var old) && old == stamp && File.Exists(writer.FileOf(url)))
+            // A provisional catalogue lists the songs at once and leaves making them to the full build.
+            if (options.Provisional || (previous is not null && previous.TryGetValue(song.Id, out var old) && old == stamp && File.Exists(writer.FileOf(url))))
             {
                 kept[i] = true;
                 return;

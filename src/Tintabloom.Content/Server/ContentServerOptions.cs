@@ -9,6 +9,9 @@ public sealed record ContentServerOptions
     /// </summary>
     public Func<DateOnly>? Today { get; init; }
 
+    /// <summary>Builds files on first request and mends damaged ones; without it a damaged file is refused.</summary>
+    public IContentKeeper? Keeper { get; init; }
+
     /// <summary>Paths of the last requests kept for inspection by tests.</summary>
     public int RequestLogSize { get; init; } = 1000;
 }

@@ -14,13 +14,15 @@ namespace Tintabloom.Menu;
 /// </summary>
 public sealed class StartupScreen : Screen
 {
-    private readonly Func<IProgress<string>, CancellationToken, Task<string?>> prepare;
+    private readonly Func<IProgress<StartupProgress>, CancellationToken, Task<string?>> prepare;
     private readonly int? pictureId;
     private Text status = null!;
+    private Image barTrack = null!;
+    private Image barFill = null!;
     private string line = "Preparing pictures…";
 
     /// <summary>Creates the screen; <paramref name="prepare"/> builds and serves the content and returns an error text, or null.</summary>
-    public StartupScreen(Func<IProgress<string>, CancellationToken, Task<string?>> prepare, int? pictureId)
+    public StartupScreen(Func<IProgress<StartupProgress>, CancellationToken, Task<string?>> prepare, int? pictureId)
     {
         this.prepare = prepare;
         this.pictureId = pictureId;
@@ -29,6 +31,9 @@ public sealed class StartupScreen : Screen
     /// <summary>The last progress line shown.</summary>
     public string StatusLine => line;
 
+    /// <summary>How full the progress bar is (0 to 1), or null while it is hidden.</summary>
+    public float? BarFraction { get; private set; }
+
     /// <inheritdoc/>
     protected override void Start()
     {
@@ -36,6 +41,13 @@ public sealed class StartupScreen : Screen
         Root.Children.Add(new Text { Value = "Tintabloom", FontSize = 96, Anchor = Anchors.Center, Size = new Vector2(900, 140), AnchoredPosition = new Vector2(0, -120), Align = HorizontalAlign.Center, Color = Theme.Accent });
         status = new Text { Value = line, FontSize = 36, Anchor = Anchors.Center, Size = new Vector2(960, 200), AnchoredPosition = new Vector2(0, 60), Align = HorizontalAlign.Center, Color = Theme.TextSecondary };
         Root.Children.Add(status);
+        barFill = new Image { Anchor = new Anchors(Vector2.Zero, new Vector2(0, 1)), SizeDelta = Vector2.Zero, Color = Theme.Accent, CornerRadius = 8 };
+        barTrack = new Image
+        {
+            Anchor = Anchors.Center, Size = new Vector2(480, 16), AnchoredPosition = new Vector2(0, 150), Color = Theme.Divider,
+            CornerRadius = 8, Active = false, Children = { barFill },
+        };
+        Root.Children.Add(barTrack);
         _ = Run(AsyncStart, nameof(AsyncStart));
     }
 
@@ -66,16 +78,26 @@ public sealed class StartupScreen : Screen
         Screens.Load(1);
     }
 
+    private void Show(StartupProgress p)
+    {
+        Show(p.Text);
+        BarFraction = p.Fraction is { } f ? Math.Clamp(f, 0f, 1f) : null;
+        barTrack.Active = BarFraction is not null;
+        barFill.Anchor = new Anchors(Vector2.Zero, new Vector2(BarFraction ?? 0, 1));
+    }
+
     private void Show(string text)
     {
+        BarFraction = null;
+        if (barTrack != null) barTrack.Active = false;
         line = text;
         status.Value = text;
         Console.WriteLine(text);
     }
 
-    private sealed class LineProgress(StartupScreen screen) : IProgress<string>
+    private sealed class LineProgress(StartupScreen screen) : IProgress<StartupProgress>
     {
         // Reported from the build's worker thread; the text is picked up on the main thread.
-        public void Report(string value) => screen.Host.Scheduler.Context.Post(_ => { if (!screen.IsCleanedUp) screen.Show(value); }, null);
+        public void Report(StartupProgress value) => screen.Host.Scheduler.Context.Post(_ => { if (!screen.IsCleanedUp) screen.Show(value); }, null);
     }
 }

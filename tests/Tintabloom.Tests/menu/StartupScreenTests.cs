@@ -53,4 +53,25 @@ public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<Sc
         Assert.Equal("The pictures could not be built: disk full", start.StatusLine);
         host.Shutdown();
     }
+
+    [Fact]
+    public void Preparation_progress_fills_the_bar_in_the_players_words()
+    {
+        using var s = new ColoringSession(fixture);
+        var host = new Engine.Hosting.HeadlessHost(540, 960);
+        var release = new TaskCompletionSource<string?>();
+        var start = new StartupScreen((progress, _) =>
+        {
+            progress.Report(new StartupProgress("Preparing pictures 17 of 210", 17 / 210f));
+            return release.Task;
+        }, null);
+        host.Screens.Show(() => start);
+        host.Step(5);
+        Assert.Equal("Preparing pictures 17 of 210", start.StatusLine);
+        Assert.Equal(17 / 210f, start.BarFraction!.Value, 3);
+        release.SetResult("The pictures could not be built: disk full");
+        host.Step(5);
+        Assert.Null(start.BarFraction);
+        host.Shutdown();
+    }
 }

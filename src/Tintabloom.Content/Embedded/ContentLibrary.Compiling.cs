@@ -1,0 +1,180 @@
+using System.Runtime;
+using Tintabloom.Content.Catalogue;
+using Tintabloom.Content.Compile;
+
+namespace Tintabloom.Content.Embedded;
+
+public sealed partial class ContentLibrary
+{
+    private readonly object gate = new();
+    private readonly Dictionary<int, CompiledPicture> compiled = new();
+    private readonly Dictionary<int, string> failed = new();
+    // Every picture still to be compiled (or recompiled) has a slot its askers wait on.
+    private readonly Dictionary<int, TaskCompletionSource<bool>> pending = new();
+    private readonly LinkedList<int> background = new();
+    private readonly Queue<int> urgent = new();
+    private readonly HashSet<int> running = new();
+    private readonly HashSet<int> forced = new();
+    private Task catalogueWrite = Task.CompletedTask;
+    private bool finalStarted;
+
+    private static TaskCompletionSource<bool> NewSlot() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// One worker that only takes pictures someone waits for, so such a picture starts at once, and the given
+    /// number of background workers, which take the waited-for ones first too.
+    /// </summary>
+    private void StartWorkers(int background)
+    {
+        for (var i = 0; i <= background; i++)
+        {
+            var urgentOnly = i == 0;
+            var t = new Thread(() => Work(urgentOnly))
+            {
+                IsBackground = true, Name = urgentOnly ? "content on demand" : "content background", Priority = ThreadPriority.BelowNormal,
+            };
+            t.Start();
+        }
+    }
+
+    private void Work(bool urgentOnly)
+    {
+        while (true)
+        {
+            int id;
+            bool force;
+            lock (gate)
+            {
+                while (!stop.IsCancellationRequested && urgent.Count == 0 && (urgentOnly || background.Count == 0))
+                {
+                    // A background worker whose list is empty is done for good; the on-demand one stays for repairs.
+                    if (!urgentOnly) return;
+                    Monitor.Wait(gate);
+                }
+                if (stop.IsCancellationRequested) return;
+                if (urgent.Count > 0) id = urgent.Dequeue();
+                else
+                {
+                    id = background.First!.Value;
+                    background.RemoveFirst();
+                }
+                if (running.Contains(id) || !pending.ContainsKey(id)) continue;
+                running.Add(id);
+                force = forced.Remove(id);
+            }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            CompileNow(id, force);
+            if (urgentOnly) Console.WriteLine($"content: picture {id} compiled on demand in {watch.ElapsedMilliseconds} ms");
+        }
+    }
+
+    private void CompileNow(int id, bool force)
+    {
+        CompiledPicture? picture;
+        string? error;
+        try { (picture, error) = supply.Compile(entries[id], Root, force); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            (picture, error) = (null, $"{e.GetType().Name}: {e.Message}");
+        }
+        // The compiler's garbage sits on the large object heap; collect it in the background, not in a frame.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        TaskCompletionSource<bool> slot;
+        bool last;
+        lock (gate)
+        {
+            running.Remove(id);
+            if (picture is not null)
+            {
+                compiled[id] = picture;
+                failed.Remove(id);
+            }
+            else failed[id] = error ?? "failed";
+            slot = pending[id];
+            pending.Remove(id);
+            last = !complete && pending.Count == 0;
+        }
+        if (picture is null) Console.Error.WriteLine($"content: picture {id} ({entries[id].Key}) left out: {error}");
+        if (force && complete && picture is not null) RecordPicture(picture);
+        slot.TrySetResult(picture is not null);
+        Report();
+        if (last) StartFinalBuild();
+    }
+
+    /// <summary>Writes the full catalogue once every picture is done, then gives the compiler's memory back.</summary>
+    private void StartFinalBuild()
+    {
+        lock (gate)
+        {
+            if (finalStarted) return;
+            finalStarted = true;
+            catalogueWrite = Task.Run(() =>
+            {
+                try
+                {
+                    List<CompiledPicture> list;
+                    lock (gate) list = compiled.Values.OrderBy(p => p.Id).ToList();
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    CatalogueBuilder.Build(list, Root, options.Today(), options.Catalogue with { SourceStamp = supply.SourceStamp, Provisional = false });
+                    Console.WriteLine($"content: full catalogue of {list.Count} pictures written in {watch.ElapsedMilliseconds} ms");
+                    Error = null;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Error = $"{e.GetType().Name}: {e.Message}";
+                    Console.Error.WriteLine($"content: the catalogue could not be written: {Error}");
+                }
+                complete = true;
+                TrimMemory();
+                completed.TrySetResult();
+                Report();
+            });
+        }
+    }
+
+    private static void TrimMemory()
+    {
+        CanvasPool.Clear();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Puts a picture at the front of the queue (or a damaged one back in it) and returns what its askers wait on.</summary>
+    private Task<bool> Ask(int id, bool recompile)
+    {
+        lock (gate)
+        {
+            if (!pending.TryGetValue(id, out var slot))
+            {
+                if (!recompile) return Task.FromResult(compiled.ContainsKey(id));
+                pending[id] = slot = NewSlot();
+                forced.Add(id);
+                urgent.Enqueue(id);
+            }
+            else if (!running.Contains(id))
+            {
+                background.Remove(id);
+                urgent.Enqueue(id);
+            }
+            Monitor.PulseAll(gate);
+            return slot.Task;
+        }
+    }
+
+    /// <summary>The picture id of an address under /pictures/, or null.</summary>
+    private static int? PictureOf(string url)
+    {
+        const string prefix = "/pictures/";
+        if (!url.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var end = url.IndexOf('/', prefix.Length);
+        return end > prefix.Length && int.TryParse(url.AsSpan(prefix.Length, end - prefix.Length), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null;
+    }
+
+    /// <inheritdoc/>
+    public async Task<bool> PrepareAsync(string url, CancellationToken ct)
+    {
+        if (PictureOf(url) is not { } id || !entries.ContainsKey(id)) return true;
+        return await Ask(id, recompile: false).WaitAsync(ct).ConfigureAwait(false);
+    }
+}

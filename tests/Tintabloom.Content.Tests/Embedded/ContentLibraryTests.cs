@@ -1,0 +1,94 @@
+using System.Net;
+using Tintabloom.Content.Catalogue;
+using Tintabloom.Content.Embedded;
+using Tintabloom.Content.Tests.Fixtures;
+
+namespace Tintabloom.Content.Tests.Embedded;
+
+public sealed class ContentLibraryTests : IDisposable
+{
+    private static readonly DateOnly day = new(2024, 3, 15);
+    private readonly TempDir dir = new();
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    private static EmbeddedContentOptions Options => new()
+    {
+        Today = () => day,
+        Catalogue = new CatalogueOptions { SongSeconds = 1, AudioFormat = AudioFormat.Wav },
+    };
+
+    public void Dispose()
+    {
+        http.Dispose();
+        dir.Dispose();
+    }
+
+    private string FileOf(string url) => ContentPaths.ToFile(EmbeddedContent.RootOf(dir.Path), url)!;
+
+    [Fact]
+    public async Task A_first_run_serves_the_catalogue_at_once_and_compiles_an_asked_picture_ahead_of_the_queue()
+    {
+        // The newest picture comes first in the catalogue's order; holding it keeps the build from finishing early.
+        var supply = new FakeSupply { HoldId = 12 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        await using var server = await library.ServeAsync();
+        Assert.False(library.IsComplete);
+
+        using var categories = await http.GetAsync(server.UrlOf(ContentPaths.CATEGORY_LIST));
+        Assert.Equal(HttpStatusCode.OK, categories.StatusCode);
+        const int asked = 2;
+        using var piece = await http.GetAsync(server.UrlOf($"/pictures/{asked}/piece.json.gz"));
+        Assert.Equal(HttpStatusCode.OK, piece.StatusCode);
+        Assert.Equal(File.ReadAllBytes(FileOf($"/pictures/{asked}/piece.json.gz")), await piece.Content.ReadAsByteArrayAsync());
+        Assert.False(library.IsComplete);
+        supply.Release.Set();
+
+        await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Null(library.Error);
+        Assert.Equal(supply.Entries().Count, supply.Compiles.Distinct().Count());
+        Assert.Equal(supply.Compiles.Count, supply.Compiles.Distinct().Count());
+        Assert.Equal(new LibraryProgress(12, 12, true), library.Progress);
+        // The full catalogue carries the compiled records (region counts now known) and checksums of every file.
+        using var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(library.Root, ContentPaths.MANIFEST_FILE)));
+        Assert.Equal("s1", manifest.RootElement.GetProperty("SourceStamp").GetString());
+        Assert.All(manifest.RootElement.GetProperty("Pictures").EnumerateArray(), p => Assert.True(p.GetProperty("RegionCount").GetInt32() > 0));
+        var files = new Tintabloom.Content.Tree.TreeIntegrity(library.Root).Table;
+        Assert.Contains($"/pictures/{asked}/thumb.png", files.Keys);
+        Assert.Contains(ContentPaths.CATEGORY_LIST, files.Keys);
+
+        library.Dispose();
+        using var again = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        Assert.True(again.IsComplete);
+        Assert.Equal(12, supply.Compiles.Count);
+    }
+
+    [Fact]
+    public async Task Damaged_files_of_a_current_tree_are_found_at_start_and_rebuilt_and_never_served_damaged()
+    {
+        var supply = new FakeSupply(8);
+        using (var build = await ContentLibrary.OpenAsync(dir.Path, supply, Options))
+            await build.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
+        var goodCategories = File.ReadAllBytes(FileOf(ContentPaths.CATEGORY_LIST));
+        var goodPiece = File.ReadAllBytes(FileOf("/pictures/3/piece.json.gz"));
+        var goodThumb = File.ReadAllBytes(FileOf("/pictures/6/thumb.png"));
+        File.WriteAllBytes(FileOf(ContentPaths.CATEGORY_LIST), goodCategories[..(goodCategories.Length / 2)]);
+        File.WriteAllBytes(FileOf("/pictures/3/piece.json.gz"), "garbage, not gzip"u8.ToArray());
+        var bent = goodThumb.ToArray();
+        bent[bent.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(FileOf("/pictures/6/thumb.png"), bent);
+        var compilesBefore = supply.Compiles.Count;
+
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        Assert.True(library.IsComplete);
+        Assert.True(library.SizeCheckTime < TimeSpan.FromMilliseconds(200), $"size check took {library.SizeCheckTime}");
+        await using var server = await library.ServeAsync();
+        foreach (var (url, good) in new[] { (ContentPaths.CATEGORY_LIST, goodCategories), ("/pictures/3/piece.json.gz", goodPiece), ("/pictures/6/thumb.png", goodThumb) })
+        {
+            using var response = await http.GetAsync(server.UrlOf(url));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(good, await response.Content.ReadAsByteArrayAsync());
+        }
+        Assert.Equal(new[] { 3, 6 }, supply.Compiles.Skip(compilesBefore).Order());
+        Assert.Superset(new HashSet<string> { ContentPaths.CATEGORY_LIST, "/pictures/3/piece.json.gz", "/pictures/6/thumb.png" }, library.Repairs.ToHashSet());
+    }
+}

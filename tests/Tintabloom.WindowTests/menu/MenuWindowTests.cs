@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Tintabloom.Coloring;
+using Tintabloom.Data;
+using Tintabloom.Engine.Graphics;
+using Tintabloom.Engine.Hosting;
+using Tintabloom.Engine.IO;
+using Tintabloom.Engine.Prefs;
+using Tintabloom.Menu;
+using Tintabloom.Shell;
+using Tintabloom.Tests.Menu;
+
+namespace Tintabloom.WindowTests.Menu;
+
+[Collection("window")]
+public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
+{
+    private readonly MenuFixture fixture;
+    private readonly string dataDir = Directory.CreateTempSubdirectory("tb-menu-window-").FullName;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MenuWindowTests(MenuFixture fixture, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.fixture = fixture;
+        this.output = output;
+        PersistentData.Path = dataDir;
+        PlayerPrefs.SaveDelay = TimeSpan.Zero;
+        PlayerPrefs.Reload();
+        SettingsController.instance = null;
+        SettingsController.EnsureInstance();
+        GlobalData.InitGlobalData();
+        GlobalData.ResetForNewDay();
+        GlobalGameState.Reset();
+        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private static bool Settled(MainMenuController m) =>
+        m.isReady && m.curtain.Opacity <= 0.01f && !DialogManager.IsDialogVisible() && m.verticalListView.enableScroll
+        && m.verticalListView.currentLoadImageTask.Count == 0
+        && m.verticalListView.ActiveCells.Where(c => c.kind != CellKind.Month && c.gameData.itemID != MenuFixture.BAD_THUMB).All(c => c.imgThumb?.Texture != null);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_menu_shows_its_bar_categories_and_thumbnails(int width, int height)
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        host.Screens.Register(0, () => new MainMenuController());
+        host.Screens.Load(0);
+        host.Frame();
+        host.Resize(width, height);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 20 && !(host.Screens.Current is MainMenuController m && Settled(m))) host.Frame();
+        var menu = Assert.IsType<MainMenuController>(host.Screens.Current);
+        Assert.True(Settled(menu), "the menu did not settle with its thumbnails");
+        menu.OnCategoryItemClicked(menu.categoryItems[2]);
+        sw.Restart();
+        while (sw.Elapsed.TotalSeconds < 20 && !(menu.verticalListView.Count == MenuFixture.LONG && Settled(menu))) host.Frame();
+        Assert.True(Settled(menu), "the long category did not settle with its thumbnails");
+        host.Frames(30);
+        var path = Display.ShotPath($"menu-{width}x{height}");
+        host.Screenshot(path);
+        output.WriteLine($"screenshot: {path}");
+        var px = Display.Load(path);
+        float scale = host.Screens.Current!.Root.Scale;
+
+        // White page, the selected chip and tab in the accent, each shown picture's colour inside its card.
+        Display.Near(Theme.Background, px(4, (int)(height * 0.6f)), where: "background");
+        var chip = menu.categoryItems[2].ScreenRect;
+        Display.Near(Theme.Accent, px((int)(chip.X + 8 * scale + 4), (int)chip.Center.Y), 20, "selected category");
+        int shown = 0;
+        foreach (var cell in menu.verticalListView.ActiveCells.Where(c => c.kind == CellKind.Medium && c.gameData.itemID != MenuFixture.BAD_THUMB))
+        {
+            var r = cell.imgThumb!.ScreenRect;
+            if (r.Y < menu.topPanel.ScreenRect.YMax + 4 || r.YMax > height - BottomBar.HEIGHT * scale - 4 || r.XMax > width) continue;
+            int id = cell.gameData.itemID;
+            var expected = new Color32((byte)(id * 37), (byte)(id * 91), (byte)(id * 53), 255);
+            Display.Near(expected.ToColor(), px((int)r.Center.X, (int)r.Center.Y), 16, $"picture {id}");
+            shown++;
+        }
+        Assert.True(shown >= (width > height ? 4 : 2), $"only {shown} thumbnails fully on screen");
+        Assert.True(menu.verticalListView.columns >= (width > height ? 4 : 2));
+        Assert.Empty(host.Errors);
+    }
+}
