@@ -6,11 +6,30 @@ namespace Tintabloom.Media;
 
 public sealed partial class SoundManager
 {
-    /// <summary>The song file of an id ("{id}.mp3" in the data directory), or null for an id that cannot name one.</summary>
+    private static readonly System.Text.RegularExpressions.Regex songId = new("^[A-Za-z0-9_-]{1,64}$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>True for an id that may name a song file: 1 to 64 letters, digits, "_" or "-".</summary>
+    public static bool IsValidSongId(string? id) => id != null && songId.IsMatch(id);
+
+    /// <summary>
+    /// The song file of an id ("{id}.mp3" in the data directory), or null for an id that cannot name one
+    /// (see <see cref="IsValidSongId"/>) or whose path would leave the data directory.
+    /// </summary>
     public static string? GetSongFilePath(string id)
     {
-        var name = id + ".mp3";
-        return PersistentData.IsBareName(id) && PersistentData.IsBareName(name) ? PersistentData.PathOf(name) : null;
+        if (!IsValidSongId(id)) return null;
+        var root = Path.GetFullPath(PersistentData.Path);
+        var path = Path.GetFullPath(Path.Combine(root, id + ".mp3"));
+        return Path.GetDirectoryName(path) == root.TrimEnd(Path.DirectorySeparatorChar) ? path : null;
+    }
+
+    /// <summary>Releases a loaded song that will not be played (a load overtaken by a stop or another choice).</summary>
+    public static void ReleaseClip(AudioClip clip)
+    {
+        var self = instance;
+        var backend = self?.backend ?? AudioDevice.Backend;
+        if (self != null && (clip == self.backgroundMusic.Clip || clip == self.defaultBgMusic)) return;
+        backend.Unload(clip);
     }
 
     /// <summary>

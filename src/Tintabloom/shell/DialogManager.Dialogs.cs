@@ -6,9 +6,9 @@ namespace Tintabloom.Shell;
 
 public sealed partial class DialogManager
 {
-    /// <summary>Makes the music selection dialog for new overlays; set by the music feature. Its close button is
+    /// <summary>Makes the music selection dialog for new overlays (the music feature's dialog unless replaced). Its close button is
     /// the descendant named <see cref="MUSIC_CLOSE_BUTTON"/>.</summary>
-    public static Func<Node>? defaultMusicSelectionDialogTemplate;
+    public static Func<Node>? defaultMusicSelectionDialogTemplate = () => new Media.DialogMusicSelectionController();
 
     /// <summary>Name of the music dialog's close button.</summary>
     public const string MUSIC_CLOSE_BUTTON = "btnClose";
