@@ -120,6 +120,7 @@ public sealed partial class GameController
         if (uiColors.Any(c => c.colorButton != null)) _ = Run(ct2 => AsyncPickFirstColor(FirstPaletteButton(), ct2), nameof(AsyncPickFirstColor));
         CloseProgress();
         loadFinished = true;
+        Log.Info($"picture {data.itemID} is open: {uiColors.Count} colours, {uiColors.Sum(c => c.totalItem)} regions");
         // The parse and decode buffers of a big picture are garbage now; give them back before play.
         GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
     }

@@ -19,17 +19,19 @@ public sealed partial class GameController
         if (navigationBusy) return;
         navigationBusy = true;
         SoundManager.PlayButtonClicked();
-        _ = Run(AsyncBack, nameof(OnButtonBackClicked));
+        // The fills go to disk at once, before the curtain, so that a kill during it loses nothing.
+        var save = gameChanged && currentGameData != null ? SaveFinishedPieceAsync() : null;
+        _ = Run(ct => AsyncBack(save, ct), nameof(OnButtonBackClicked));
     }
 
-    private async Task AsyncBack(CancellationToken ct)
+    private async Task AsyncBack(Task<bool>? save, CancellationToken ct)
     {
         await Frames.Next(ct);
         CurtainIn();
         await Frames.RealSeconds(0.5, ct);
         if (gameChanged && currentGameData != null)
         {
-            if (!SaveFinishedPiece())
+            if (!await (save ?? SaveFinishedPieceAsync()))
             {
                 // The file on disk keeps its older progress; staying lets the user try again.
                 CurtainOut();

@@ -55,7 +55,8 @@ public sealed partial class GameController
     public bool SaveFinishedPiece()
     {
         if (listFinishedPiece.Count == 0 || currentGameData == null) return true;
-        return FinishedPieces.Write(PersistentData.PathOf(currentGameData.GetFinishedPieceUrl()), listFinishedPiece);
+        progressRequestedVersion = progressVersion;
+        return WriteProgress(PersistentData.PathOf(currentGameData.GetFinishedPieceUrl()), listFinishedPiece.ToList(), progressVersion, force: true);
     }
 
     /// <summary>The first stored piece with that region index, or null.</summary>

@@ -72,6 +72,7 @@ public sealed partial class GameController
         gameChanged = true;
         region.DestroyLabel();
         listFinishedPiece.Add(FinishedPiece.CreatePiece(region.region.index, seed.x, seed.y));
+        NoteFill();
     }
 
     /// <summary>One more region of the colour is filled: update its button, or complete the colour (and maybe the picture).</summary>

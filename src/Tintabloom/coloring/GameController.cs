@@ -133,6 +133,7 @@ public sealed partial class GameController : Screen, IGameController
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
+        AutosaveProgress();
     }
 
     /// <inheritdoc/>

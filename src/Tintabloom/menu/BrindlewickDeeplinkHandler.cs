@@ -183,12 +183,15 @@ public sealed class BrindlewickDeeplinkHandler : HostService
         string text;
         try
         {
-            if (!File.Exists(path)) return ids;
-            text = File.ReadAllText(path);
+            // Only a regular file: a FIFO in its place would block the start.
+            var read = LocalFile.ReadAllText(path);
+            if (read == null) return ids;
+            text = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"{CACHE_BONUS} could not be read: {e.Message}");
+            if (LocalFile.KindOf(path) is FileKind.Directory or FileKind.Other) AtomicFile.MoveAside(path);
             return ids;
         }
         foreach (var part in text.Split(','))

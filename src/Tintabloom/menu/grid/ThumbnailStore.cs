@@ -9,8 +9,14 @@ namespace Tintabloom.Menu;
 /// </summary>
 public static class ThumbnailStore
 {
-    /// <summary>Largest side of a thumbnail accepted.</summary>
+    /// <summary>Largest side of a banner or news image accepted (pack banners show the 2048 line art).</summary>
     public const int MAX_SIDE = 2048;
+
+    /// <summary>Largest side of a picture's list thumbnail accepted.</summary>
+    public const int THUMB_MAX_SIDE = ThumbnailDecoder.MAX_SIDE;
+
+    /// <summary>The grid releases far textures once the ones it holds pass this many bytes (or its count budget).</summary>
+    public const long MAX_TEXTURE_BYTES = 128L * 1024 * 1024;
 
     /// <summary>Largest thumbnail body accepted, in bytes.</summary>
     public const long MAX_BYTES = 8L * 1024 * 1024;
@@ -18,10 +24,13 @@ public static class ThumbnailStore
     /// <summary>Seconds a thumbnail request may take.</summary>
     public const double REQUEST_SECONDS = 15;
 
-    /// <summary>Decodes image bytes into a texture; null when they are not an image of an acceptable size.</summary>
-    public static Texture2D? Decode(byte[] bytes)
+    /// <summary>
+    /// Decodes image bytes into a texture; null when they are not an image of at most <paramref name="maxSide"/>
+    /// a side. The header is read first, so a larger claim is refused before it is decoded.
+    /// </summary>
+    public static Texture2D? Decode(byte[] bytes, int maxSide = MAX_SIDE)
     {
-        if (bytes.Length == 0 || bytes.Length > MAX_BYTES || !HeaderFits(bytes)) return null;
+        if (bytes.Length == 0 || bytes.Length > MAX_BYTES || !ImageHeader.Fits(bytes, maxSide, maxSide, out _)) return null;
         try
         {
             var (w, h, pixels) = ImageCodec.Decode(bytes);
@@ -36,11 +45,12 @@ public static class ThumbnailStore
     }
 
     /// <summary>Reads and decodes a cached file on a worker; null when it is missing or does not decode.</summary>
-    public static Task<Texture2D?> LoadFileAsync(string path, CancellationToken ct) => Task.Run(() =>
+    public static Task<Texture2D?> LoadFileAsync(string path, CancellationToken ct, int maxSide = MAX_SIDE) => Task.Run(() =>
     {
         try
         {
-            return Decode(File.ReadAllBytes(path));
+            // Only a regular file: a FIFO in its place would hold the worker for ever.
+            return LocalFile.ReadAllBytes(path) is { } bytes ? Decode(bytes, maxSide) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,12 +59,13 @@ public static class ThumbnailStore
     }, ct);
 
     /// <summary>Decodes downloaded bytes on a worker and, when they decode, writes them to the cache file (atomically).</summary>
-    public static Task<Texture2D?> DecodeAndCacheAsync(byte[] bytes, string path, CancellationToken ct) => Task.Run(() =>
+    public static Task<Texture2D?> DecodeAndCacheAsync(byte[] bytes, string path, CancellationToken ct, int maxSide = MAX_SIDE) => Task.Run(() =>
     {
-        var t = Decode(bytes);
+        var t = Decode(bytes, maxSide);
         if (t == null) return null;
         try
         {
+            LocalFile.ClearNonRegular(path);
             AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,25 +80,12 @@ public static class ThumbnailStore
     {
         try
         {
-            File.Delete(path);
+            if (LocalFile.KindOf(path) is FileKind.Directory or FileKind.Other) LocalFile.ClearNonRegular(path);
+            else File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warn($"could not delete {Path.GetFileName(path)}: {e.Message}");
-        }
-    }
-
-    private static bool HeaderFits(byte[] bytes)
-    {
-        try
-        {
-            using var ms = new MemoryStream(bytes, writable: false);
-            var info = StbImageSharp.ImageInfo.FromStream(ms);
-            return info is { } i && i.Width > 0 && i.Height > 0 && i.Width <= MAX_SIDE && i.Height <= MAX_SIDE;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return false;
         }
     }
 }

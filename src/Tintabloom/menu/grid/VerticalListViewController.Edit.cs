@@ -116,7 +116,7 @@ public sealed partial class VerticalListViewController
         if (!File.Exists(path)) return;
         Sequence.Start(async ct =>
         {
-            var tex = await ThumbnailStore.LoadFileAsync(path, ct);
+            var tex = await ThumbnailStore.LoadFileAsync(path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (tex == null) return;
             if (cell.IsDestroyed)
             {

@@ -13,6 +13,11 @@ public sealed partial class VerticalListViewController
     /// <summary>Loaded textures kept before the ones far outside the window are released.</summary>
     public int TextureBudget => Math.Max(48, 4 * (lastVisibleIndex - firstVisibleIndex + 1));
 
+    /// <summary>Bytes of the loaded textures (4 a pixel); past <see cref="ThumbnailStore.MAX_TEXTURE_BYTES"/> far ones are released too.</summary>
+    public long LoadedTextureBytes => loadTextures.Sum(TextureCache<int>.SizeOf);
+
+    private bool OverTextureBudget => loadTextures.Count > TextureBudget || LoadedTextureBytes > ThumbnailStore.MAX_TEXTURE_BYTES;
+
     /// <summary>Thumbnail downloads made (for tests and measurements).</summary>
     public int Downloads { get; private set; }
 
@@ -60,7 +65,7 @@ public sealed partial class VerticalListViewController
         if (File.Exists(path))
         {
             if (!CellAlive(task)) return;
-            var cached = await ThumbnailStore.LoadFileAsync(path, ct);
+            var cached = await ThumbnailStore.LoadFileAsync(path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (cached != null)
             {
                 ShowThumb(task, cached);
@@ -71,7 +76,7 @@ public sealed partial class VerticalListViewController
         if (!enableScroll) return;
         var bytes = await Download(task.gameData.thumbUrl, ct);
         if (bytes == null) return;
-        var tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
+        var tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct, ThumbnailStore.THUMB_MAX_SIDE);
         if (tex == null)
         {
             Log.Warn($"grid: the thumbnail of picture {task.gameData.itemID} is not an image; not cached");
@@ -88,9 +93,9 @@ public sealed partial class VerticalListViewController
         if (!p.alreadyLoadThumb)
         {
             var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
-            Texture2D? tex = File.Exists(path) ? await ThumbnailStore.LoadFileAsync(path, ct) : null;
+            Texture2D? tex = File.Exists(path) ? await ThumbnailStore.LoadFileAsync(path, ct, ThumbnailStore.THUMB_MAX_SIDE) : null;
             if (tex == null && enableScroll && await Download(task.gameData.thumbUrl, ct) is { } bytes)
-                tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
+                tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (tex != null)
             {
                 if (CellAlive(task) && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);

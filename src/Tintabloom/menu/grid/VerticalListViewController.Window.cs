@@ -153,7 +153,7 @@ public sealed partial class VerticalListViewController
                 }
             }
             else if (scrollTooFast) SlowedDown();
-            if (!scrollTooFast && loadTextures.Count > TextureBudget) CleanTexture();
+            if (!scrollTooFast && OverTextureBudget) CleanTexture();
         }
         if (listener != null && Math.Abs(moved) >= 0.1f) listener.OnScroll(moved);
         savePrevListPosition = y;
