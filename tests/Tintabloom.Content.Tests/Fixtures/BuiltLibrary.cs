@@ -16,7 +16,7 @@ public sealed class BuiltLibrary
     {
         string sources = PictureManifest.FindSourcesRoot() ?? throw new DirectoryNotFoundException("content/sources was not found");
         string build = typeof(PictureCompiler).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
-        string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-tests");
+        string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-trees");
         Root = Path.Combine(parent, build);
         Directory.CreateDirectory(parent);
         // Test runs of other builds may be compiling beside this one: only trees left untouched for an hour go.
