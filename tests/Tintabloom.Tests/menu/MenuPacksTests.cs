@@ -26,32 +26,36 @@ public sealed class MenuPacksTests(MenuFixture fixture) : IClassFixture<MenuFixt
     }
 
     [Fact]
-    public void A_pack_card_opens_the_pack_and_a_picture_without_work_opens_on_the_coloring_screen()
+    public void A_pack_card_opens_the_pack_a_finished_video_reward_picture_goes_to_the_continue_panel_and_one_without_work_opens()
     {
-        fixture.Write("/catalogue/packs/1.json", new GameDataList { dataList = fixture.Animals.Take(3).Select(g => g.Clone()).ToList() });
+        // The middle picture is of a video-reward kind and finished, with a work.
+        var reward = fixture.New.Single(g => g.itemID == 5).Clone();
+        Assert.Equal(GameData.ITEM_KIND_VIDEO_REWARD_MEDIUM, reward.itemKind);
+        fixture.Write("/catalogue/packs/1.json", new GameDataList { dataList = [fixture.Animals[0].Clone(), reward, fixture.Animals[1].Clone()] });
         using var s = new MenuSession(fixture);
         var (menu, pack, detach) = StartWithParts(s);
         try
         {
-            var card = fixture.New.Single(g => g.itemID == PACK);
-            menu.OnPictureSelected(card, 10, null);
+            GlobalData.CacheNewGame(reward);
+            File.WriteAllText(PersistentData.PathOf(reward.GetFinishedPieceUrl()), "{\"dataList\":[]}");
+            menu.OnPictureSelected(fixture.New.Single(g => g.itemID == PACK), 10, null);
             Assert.True(s.StepUntil(() => pack.IsPackShow() && !pack.IsMoving() && pack.positions.All(p => p.thumb != null) && !DialogManager.IsDialogVisible()), "the pack did not open");
-            Assert.Equal(fixture.Animals.Take(3).Select(g => g.itemID), pack.positions.Select(p => p.data.itemID));
+            Assert.Equal([fixture.Animals[0].itemID, 5, fixture.Animals[1].itemID], pack.positions.Select(p => p.data.itemID));
 
-            // A picture with a work goes to the continue panel; the menu stays.
-            var second = pack.positions[1].data;
-            File.WriteAllText(PersistentData.PathOf(second.GetFinishedPieceUrl()), "{\"dataList\":[]}");
-            s.Tap(pack.positions[1].cell!);
-            Assert.Equal(second.itemID, GlobalGameState.pickedItem?.itemID);
-            s.Host.Step(5);
+            // Converted like any picture, marked finished, and its tap becomes the picked record and offers the continue panel.
+            var second = pack.positions[1];
+            Assert.Equal(GameData.ITEM_KIND_FREE_MEDIUM, second.data.itemKind);
+            Assert.NotNull(second.cell!.Find("finished"));
+            s.Tap(second.cell!);
+            Assert.Equal(5, GlobalGameState.pickedItem?.itemID);
+            var overlay = menu.overlayLayer.Children.OfType<ContinueOverlay>().Single();
+            Assert.True(s.StepUntil(() => overlay.IsShown), "the continue panel did not open");
             Assert.Same(menu, s.Menu);
 
             // Esc closes the continue panel first, the pack stays; a picture without a work opens.
             Assert.True(menu.OnEscape());
-            s.Host.Step(30);
+            Assert.True(s.StepUntil(() => !overlay.IsShown && !DialogManager.IsDialogVisible()));
             Assert.True(pack.IsPackShow());
-            File.Delete(PersistentData.PathOf(second.GetFinishedPieceUrl()));
-            s.Host.Step(30);
             s.Tap(pack.positions[0].cell!);
             Assert.True(s.StepUntil(() => s.Host.Screens.Current is GameController), "the picture did not open");
             Assert.Equal(fixture.Animals[0].itemID, GlobalGameState.pickedItem!.itemID);
