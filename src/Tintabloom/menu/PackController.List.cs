@@ -192,6 +192,14 @@ public sealed partial class PackController
         }
     }
 
+    /// <summary>A work was deleted: its pictures in the pack lose the finished mark and show the plain picture again.</summary>
+    public void OnWorkDeleted(int itemID)
+    {
+        foreach (var p in positions)
+            if (p.data.itemID == itemID) p.data.isFinished = false;
+        SearchUpdateUI(itemID);
+    }
+
     /// <summary>Empties the list and releases its images; loads in flight are cancelled.</summary>
     public void Clean()
     {
