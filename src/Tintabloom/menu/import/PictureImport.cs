@@ -139,12 +139,21 @@ public static class PictureImport
             if (before.Length == 0) break;
             int end = before.StartsWith("<?", StringComparison.Ordinal) ? before.IndexOf("?>", StringComparison.Ordinal) + 2
                 : before.StartsWith("<!--", StringComparison.Ordinal) ? before.IndexOf("-->", StringComparison.Ordinal) + 3
-                : before.StartsWith("<!DOCTYPE", StringComparison.OrdinalIgnoreCase) ? before.IndexOf('>') + 1
+                : before.StartsWith("<!DOCTYPE", StringComparison.OrdinalIgnoreCase) ? DoctypeEnd(before)
                 : -1;
             if (end <= 0) return false;
             before = before[end..];
         }
         return true;
+    }
+
+    // A doctype may carry an internal subset in brackets, which holds '>' of its own.
+    private static int DoctypeEnd(string s)
+    {
+        int close = s.IndexOf('>'), open = s.IndexOf('[');
+        if (open < 0 || open > close) return close + 1;
+        int end = s.IndexOf("]>", open, StringComparison.Ordinal);
+        return end < 0 ? 0 : end + 2;
     }
 
     /// <summary>The picture's title: the file's name without its extension, tidied, or "My picture".</summary>
