@@ -31,6 +31,12 @@ if (args.Contains("coloring"))
     ColoringScreenBench.Run();
     return;
 }
+if (args.Contains("video"))
+{
+    // The time-lapse export of finished pictures: wall time, frames, file size, memory.
+    ExportBench.Run();
+    return;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run();

@@ -130,7 +130,7 @@ public static partial class CatalogueBuilder
                 pages.pages.Add(new PageItem
                 {
                     Title = p.Title,
-                    SubTitle = p.RegionCount.ToString("n0", CultureInfo.InvariantCulture) + " areas to colour",
+                    SubTitle = SubTitleOf(p),
                     ThumbUrl = BannerImageOf(p),
                     ItemID = p.Id,
                     RequestUrl = "",
@@ -149,6 +149,11 @@ public static partial class CatalogueBuilder
         }
         return pages;
     }
+
+    // A catalogue written before its pictures are compiled does not know their region counts yet.
+    private static string SubTitleOf(CompiledPicture p) => p.RegionCount > 0
+        ? p.RegionCount.ToString("n0", CultureInfo.InvariantCulture) + " areas to colour"
+        : "Ready to colour";
 
     /// <summary>
     /// The card picture of a page. The game caches it under the picture's thumbnail name, so it is the thumbnail

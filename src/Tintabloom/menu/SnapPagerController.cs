@@ -147,6 +147,9 @@ public sealed partial class SnapPagerController : Node, IMenuPager
         progressUpdate = 0;
     }
 
+    /// <summary>The grid is scrolling: the idle time starts again, so that no card changes under a moving list.</summary>
+    public void HoldIdle() => progressUpdate = 0;
+
     /// <summary>Destroys every card (and its picture) and every dot.</summary>
     public void Clean()
     {

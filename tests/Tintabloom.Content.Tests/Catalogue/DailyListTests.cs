@@ -138,4 +138,19 @@ public sealed class DailyListTests
         Assert.False(CatalogueBuilder.RefreshDaily(dir.Path, new DateOnly(2024, 3, 15)));
         Assert.False(File.Exists(Path.Combine(dir.Path, "catalogue", "daily.json")));
     }
+
+    [Theory]
+    [InlineData(0, "Ready to colour")]
+    [InlineData(1234, "1,234 areas to colour")]
+    public void Picture_pages_name_their_region_count_only_once_it_is_known(int regions, string expected)
+    {
+        using var dir = new TempDir();
+        var root = dir.Sub("content");
+        var set = Enumerable.Range(1, 4).Select(i => FakePictures.Write(root, i, "birds", regions: regions)).ToList();
+        CatalogueBuilder.Build(set, root, new DateOnly(2024, 3, 15), quick);
+        var pages = CatalogueJson.Parse<PageItemDataList>(File.ReadAllBytes(ContentPaths.ToFile(root, ContentPaths.PAGES)!));
+        var pictures = pages.pages.Where(p => p.ItemKind == PageItem.PAGE_ITEM_KIND_GAME_DATA).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, p => Assert.Equal(expected, p.SubTitle));
+    }
 }
