@@ -31,7 +31,7 @@ public sealed class LibraryPictures : IDisposable
                 mapUrl = ContentPaths.ToUrl(picture.MapFile),
                 imageUrl = ContentPaths.ToUrl(picture.ImageFile),
                 thumbUrl = ContentPaths.ToUrl(picture.ThumbFile),
-                originUrl = picture.Version == 2 && picture.OriginFile != null ? ContentPaths.ToUrl(picture.OriginFile) : null,
+                originUrl = picture.Version == 2 && picture.OriginFile != null ? ContentPaths.ToUrl(picture.OriginFile) : "",
             });
             RegionCounts[picture.Id] = picture.RegionCount;
         }
