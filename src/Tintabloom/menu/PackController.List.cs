@@ -209,6 +209,7 @@ public sealed partial class PackController
         imgBanner.Texture = null;
         imgAvatar.Texture = null;
         imgBanner.Color = Theme.AccentSoft;
+        bannerBand.Color = Theme.AccentSoft;
         imgAvatar.Color = Theme.Surface;
         bannerTexture?.Destroy();
         avatarTexture?.Destroy();
@@ -217,7 +218,7 @@ public sealed partial class PackController
         positions.Clear();
         listGameData.Clear();
         foreach (var child in content.Children.ToArray())
-            if (child != pnlPreview) child.Destroy();
+            if (child != pnlPreview && child != bannerBand) child.Destroy();
         content.AnchoredPosition = Vector2.Zero;
         firstVisibleIndex = lastVisibleIndex = -1;
     }

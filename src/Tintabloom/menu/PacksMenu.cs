@@ -34,7 +34,8 @@ public static class PacksMenu
         WorkDeletion.WorkDeleted += deleted;
         pack.Destroyed += _ => WorkDeletion.WorkDeleted -= deleted;
         menu.openPack = (record, _) => pack.OpenNewPack(record);
-        menu.escapeHandlers.Add(() =>
+        // The pack lies beneath every other panel of the menu (the continue panel opens over it), so Esc reaches it last.
+        menu.escapeHandlers.Insert(0, () =>
         {
             if (!pack.IsPackShow()) return false;
             pack.OnButtonBackClicked();
