@@ -1,3 +1,4 @@
+using Tintabloom.Coloring;
 using System.Numerics;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
@@ -164,6 +165,29 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
         Assert.Equal(cells.Count, cells.Distinct().Count());
         AssertCellsInBand(grid);
         Assert.All(grid.loadTextures, t => Assert.False(t.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData("/thumbs/4.png", "http://content.test:8080/thumbs/4.png")]
+    [InlineData("https://cdn.example.org/t/4.png", "https://cdn.example.org/t/4.png")]
+    [InlineData("//evil.example.org/t.png", null)]
+    [InlineData("/\\evil.example.org/t.png", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("thumbs/4.png", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("", null)]
+    public void A_thumbnail_address_is_fetched_only_when_it_is_http_or_on_the_content_server(string address, string? fetched)
+    {
+        var saved = ContentConfig.BaseUrl;
+        try
+        {
+            ContentConfig.BaseUrl = "http://content.test:8080/";
+            Assert.Equal(fetched, ContentConfig.Resolve(address));
+        }
+        finally
+        {
+            ContentConfig.BaseUrl = saved;
+        }
     }
 
     // Every fixture thumbnail is one colour made from its picture id.
