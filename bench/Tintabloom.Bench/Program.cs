@@ -43,6 +43,18 @@ if (args.Contains("menu"))
     MenuBench.Run();
     return;
 }
+if (args.Contains("import"))
+{
+    // A 12-megapixel photo from import to the first frame that takes a tap.
+    ImportBench.Run();
+    return;
+}
+if (args.Contains("video"))
+{
+    // The time-lapse export of finished pictures: wall time, frames, file size, memory.
+    ExportBench.Run();
+    return;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run();

@@ -47,7 +47,10 @@ public static partial class CatalogueBuilder
     private static void WriteAchievements(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups)
     {
         var list = new AchievementDataList { achievements = StandardAchievements.Create() };
-        var colours = new[] { "#F28C8C", "#8CC7F2", "#9AD69A", "#F2C46D", "#C29AF2", "#F29AD0" };
+        // The table's black tiles are heavy on a light page; the feed gives each card a soft colour instead.
+        var colours = new[] { "#FDE2E4", "#DCEEFB", "#E2F4E2", "#FCF0D6", "#ECE2FB", "#FBE2F1" };
+        foreach (var (a, i) in list.achievements.Select((a, i) => (a, i))) a.BackgroundColor = colours[i % colours.Length];
+        int standard = list.achievements.Count;
         foreach (var (g, i) in groups.Ordered.Select((g, i) => (g, i)))
         {
             var size = groups.In(g, pictures).Count();
@@ -56,7 +59,7 @@ public static partial class CatalogueBuilder
             {
                 ItemID = CATEGORY_ACHIEVEMENT_BASE + g.Id,
                 Title = $"{g.Title} lover",
-                BackgroundColor = colours[i % colours.Length],
+                BackgroundColor = colours[(standard + i) % colours.Length],
                 UnfinishedThumbUrl = ContentPaths.UNFINISHED_BADGE,
                 FinishedThumbUrl = ContentPaths.FINISHED_BADGE,
                 Tag = g.Id,

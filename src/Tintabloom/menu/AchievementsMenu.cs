@@ -30,7 +30,8 @@ public static class AchievementsMenu
     /// <summary>Forgets which unlocks were announced (a new process, for tests).</summary>
     public static void ResetAlerts() => alerted.Clear();
 
-    private static void Attach(MainMenuController menu)
+    /// <summary>Adds the panel, the alert and the trophy button to a menu.</summary>
+    public static void Attach(MainMenuController menu)
     {
         var p = new AchievementsPanel();
         var a = new AchievementUnlockAlert

@@ -52,6 +52,31 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.Same(first, panel.cards[0]);
     }
 
+    [Theory]
+    [InlineData(1080, 1)]
+    [InlineData(2400, 2)]
+    [InlineData(3600, 3)]
+    public void Cards_keep_a_readable_width_a_wide_panel_sets_them_side_by_side(float width, int columns)
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var frame = new Engine.UI.Node { Anchor = Engine.UI.Anchors.TopLeft, Pivot = System.Numerics.Vector2.Zero, Size = new System.Numerics.Vector2(width, 1500) };
+        var panel = new AchievementsPanel();
+        frame.Children.Add(panel);
+        s.Host.Screens.Current!.Root.Children.Insert(0, frame);
+        panel.OnButtonAchievementClicked();
+        Assert.True(s.StepUntil(() => panel.cards.Count > 0 && !panel.IsMoving() && panel.AnchoredPosition.X == 0));
+        s.Host.Step(2);
+        var rects = panel.cards.Select(c => c.ScreenRect).ToArray();
+        Assert.Equal(columns, rects.Select(r => r.X).Distinct().Count());
+        var bounds = frame.ScreenRect;
+        Assert.All(rects, r => Assert.True(r.X > bounds.X && r.XMax < bounds.XMax, $"{r} is not inside {bounds}"));
+        Assert.All(panel.cards, c => Assert.True(columns == 1 || c.Rect.Width >= AchievementsPanel.MIN_CARD_WIDTH, $"{c.Rect.Width}"));
+        // List order runs across a row, then down.
+        Assert.True(columns == 1 || (rects[0].Y == rects[1].Y && rects[1].X > rects[0].X));
+        Assert.True(panel.scroll.Content.ScreenRect.Height >= rects.Max(r => r.YMax) - rects.Min(r => r.Y));
+    }
+
     [Fact]
     public void A_claim_pressed_twice_adds_the_reward_once_and_the_card_reads_finished()
     {
