@@ -191,7 +191,7 @@ public sealed partial class GameController
             foreach (var region in color.regions)
             {
                 var t = new UITextRegion();
-                t.InitTextRegion(region, color.index);
+                t.InitTextRegion(region, color.index, LabelSizeScale);
                 ui.uiTextRegions.Add(t);
                 uiTextRegions.Add(t);
             }

@@ -120,6 +120,7 @@ public sealed partial class GameController : Screen, IGameController
         maskOriginMat.EnableKeyword(TEST_MASK_KEYWORD);
         maskRegionWithColorMat.EnableKeyword(TEST_MASK_KEYWORD);
         BuildLayout();
+        BuildFinder();
         BuildShell();
         BuildChoicePanel();
         _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
@@ -133,6 +134,7 @@ public sealed partial class GameController : Screen, IGameController
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
+        UpdateFinder();
         AutosaveProgress();
     }
 
