@@ -31,6 +31,12 @@ if (args.Contains("coloring"))
     ColoringScreenBench.Run();
     return;
 }
+if (args.Contains("import"))
+{
+    // A 12-megapixel photo from import to the first frame that takes a tap.
+    ImportBench.Run();
+    return;
+}
 if (args.Contains("video"))
 {
     // The time-lapse export of finished pictures: wall time, frames, file size, memory.

@@ -62,6 +62,7 @@ public sealed partial class VerticalListViewController
     private async Task LoadThumb(LoadImageTask task, CancellationToken ct)
     {
         var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
+        if (ImportedPictures.IsImported(task.gameData.itemID) && !File.Exists(path)) await SupplyImportedThumb(task.gameData, ct);
         if (File.Exists(path))
         {
             if (!CellAlive(task)) return;
@@ -118,6 +119,19 @@ public sealed partial class VerticalListViewController
                 }
                 else tex.Destroy();
             }
+        }
+    }
+
+    // The player's own pictures keep their thumbnail in their folder; it is copied to where a download would go.
+    private static async Task SupplyImportedThumb(GameData record, CancellationToken ct)
+    {
+        try
+        {
+            await Task.Run(() => ImportedPictures.Supply(record, record.GetThumbUrl()), ct);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"grid: the thumbnail of imported picture {record.itemID} could not be copied: {e.Message}");
         }
     }
 
