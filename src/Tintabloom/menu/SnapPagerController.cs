@@ -69,6 +69,9 @@ public sealed partial class SnapPagerController : Node, IMenuPager
     /// <summary>The pointer's last horizontal position in the pager's coordinates.</summary>
     public float m_PointerStartLocalCursor;
 
+    /// <summary>While this says so (a panel over the menu is up), the idle time is held at 0.</summary>
+    public Func<bool>? holdWhile;
+
     /// <summary>A link card was pressed: the page to open.</summary>
     public event Action<PageItem>? LinkOpened;
 

@@ -146,7 +146,8 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         var pack = PacksMenu.Attach(menu);
         menu.OnPictureSelected(packRecord, 0, null);
         PackController.PackPosition Work() => pack.positions.Single(p => p.data.itemID == fixture.New[5].itemID);
-        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null), "the pack did not open with its pictures");
+        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null
+            && !Tintabloom.Shell.DialogManager.IsDialogVisible()), "the pack did not open with its pictures");
         Assert.Equal(red, Work().thumb!.GetPixel32(4, 4));
         Assert.NotNull(Work().cell!.Find("finished"));
 
@@ -237,7 +238,7 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
     }
 
     [Fact]
-    public void The_pager_waits_while_the_grid_scrolls_and_stops_while_it_is_scrolled_away()
+    public void The_pager_waits_while_the_grid_scrolls_or_the_continue_panel_is_up_and_stops_while_scrolled_away()
     {
         using var s = new MenuSession(fixture);
         var menu = s.Start();
@@ -274,6 +275,22 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         s.Host.Step(3);
         Assert.False(pager.suspendLayout);
         Assert.True(s.StepUntil(() => pager.centerIndex != centre && !pager.m_CenterProgress, 5), "the pager did not go on once back in view");
+
+        // Behind the continue panel (opened by the daily card, whose picture has a work) no card changes either.
+        var daily = pager.pageItems.First(c => c.pageItem!.Action == TopPages.DAILY_ACTION);
+        File.WriteAllText(s.PathOf(GameData.GetFinishedPieceUrl(daily.pageItem!.ItemID)), "{\"dataList\":[]}");
+        daily.Click();
+        var overlay = menu.overlayLayer.FindOfType<ContinueOverlay>()!;
+        Assert.True(overlay.IsShown);
+        centre = pager.centerIndex;
+        for (int i = 0; i < 180; i++)
+        {
+            s.Host.Step();
+            snapped |= pager.m_CenterProgress;
+        }
+        Assert.False(snapped);
+        overlay.OnEscape();
+        Assert.True(s.StepUntil(() => pager.centerIndex != centre && !pager.m_CenterProgress, 5), "the pager did not go on once the panel closed");
     }
 
     [Fact]
