@@ -48,16 +48,29 @@ public sealed class StartupScreen : Screen
             CornerRadius = 8, Active = false, Children = { barFill },
         };
         Root.Children.Add(barTrack);
+        Root.Children.Add(new DialogManager());
         _ = Run(AsyncStart, nameof(AsyncStart));
     }
 
     private async Task AsyncStart(CancellationToken ct)
     {
         var progress = new LineProgress(this);
-        var error = await prepare(progress, ct);
+        Show("Preparing pictures…");
+        string? error;
+        try
+        {
+            error = await prepare(progress, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            Log.Error("start-up: the content could not be prepared", e);
+            error = "The pictures could not be prepared: " + e.Message;
+        }
         if (error != null)
         {
+            // Never a dead end: the reason stays on the screen and Retry prepares again once it is lifted.
             Show(error);
+            DialogManager.ShowErrorDialog(error, "Retry", () => Run(AsyncStart, nameof(AsyncStart)));
             return;
         }
         if (pictureId is not { } id)
