@@ -37,6 +37,8 @@ public sealed class StartupScreen : Screen
     /// <inheritdoc/>
     protected override void Start()
     {
+        // The menu's scale, so that the title and a dialog keep their size in a wide window.
+        MenuCanvasScale.Attach(this);
         Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Background });
         Root.Children.Add(new Text { Value = "Tintabloom", FontSize = 96, Anchor = Anchors.Center, Size = new Vector2(900, 140), AnchoredPosition = new Vector2(0, -120), Align = HorizontalAlign.Center, Color = Theme.Accent });
         status = new Text { Value = line, FontSize = 36, Anchor = Anchors.Center, Size = new Vector2(960, 200), AnchoredPosition = new Vector2(0, 60), Align = HorizontalAlign.Center, Color = Theme.TextSecondary };
