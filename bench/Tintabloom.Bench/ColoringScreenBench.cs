@@ -33,7 +33,7 @@ public static class ColoringScreenBench
         Engine.Log.ToConsole = false;
         var tree = Directory.CreateTempSubdirectory("tb-bench-tree-").FullName;
         var data = Directory.CreateTempSubdirectory("tb-bench-data-").FullName;
-        var grid = WriteGrid(tree, 20);
+        var grid = WriteGrid(tree, 20, CELL);
         var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
         try
         {
@@ -147,12 +147,15 @@ public static class ColoringScreenBench
         Console.WriteLine($"tap on a 1,047,552-pixel region: fill and mark for upload median {times[10]:F2} ms (cached runs); the GPU upload is measured in the window tests");
     }
 
-    /// <summary>A version-1 picture of 56 x 56 square regions in 12 colours, written as /pictures/{id}/.</summary>
-    private static GameData WriteGrid(string root, int id)
+    /// <summary>
+    /// A version-1 picture of square regions <paramref name="cell"/> pixels apart in 12 colours, written as
+    /// /pictures/{id}/ (37 gives 56 x 56 = 3,136 regions, 64 gives 32 x 32 = 1,024).
+    /// </summary>
+    internal static GameData WriteGrid(string root, int id, int cell)
     {
         string dir = Path.Combine(root, "pictures", id.ToString());
         Directory.CreateDirectory(dir);
-        static bool Wall(int v) => v > 0 && v % CELL == 0;
+        bool Wall(int v) => v > 0 && v % cell == 0;
         var spans = new List<(int, int)>();
         int start = 0;
         for (int v = 1; v <= SIZE; v++)

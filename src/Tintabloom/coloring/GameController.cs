@@ -122,6 +122,7 @@ public sealed partial class GameController : Screen, IGameController
         maskOriginMat.EnableKeyword(TEST_MASK_KEYWORD);
         maskRegionWithColorMat.EnableKeyword(TEST_MASK_KEYWORD);
         BuildLayout();
+        BuildFinder();
         BuildShell();
         BuildChoicePanel();
         _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
@@ -135,6 +136,7 @@ public sealed partial class GameController : Screen, IGameController
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
+        UpdateFinder();
         AutosaveProgress();
     }
 

@@ -70,9 +70,10 @@ public sealed partial class SettingsTab : Image
         buttonSelectMusic = AddRow(gameCard, 2, "library_music", "Choose music", settings.OnButtonSelecMusicClicked);
         buttonSelectMusic.Children.Add(Chevron());
         buttonShowNumber = AddSwitchRow(gameCard, 3, "looks_one", "Show numbers", settings.OnButtonShowNumberClicked);
-        buttonAutoSwitch = AddSwitchRow(gameCard, 4, "autorenew", "Auto switch color", settings.OnButtonAutoSwitchClicked);
-        buttonHideColored = AddSwitchRow(gameCard, 5, "visibility_off", "Hide colored pictures", settings.OnButtonHideColoredClicked);
-        buttonSelectColor = AddRow(gameCard, 6, "palette", "Highlight color", settings.OnButtonSelectColorClicked, last: true);
+        buttonNumberSize = AddNumberSizeRow(gameCard, 4);
+        buttonAutoSwitch = AddSwitchRow(gameCard, 5, "autorenew", "Auto switch color", settings.OnButtonAutoSwitchClicked);
+        buttonHideColored = AddSwitchRow(gameCard, 6, "visibility_off", "Hide colored pictures", settings.OnButtonHideColoredClicked);
+        buttonSelectColor = AddRow(gameCard, 7, "palette", "Highlight color", settings.OnButtonSelectColorClicked, last: true);
         buttonHighlight = new Image
         {
             Name = "highlight",
@@ -83,7 +84,7 @@ public sealed partial class SettingsTab : Image
             RaycastTarget = false,
         };
         buttonSelectColor.Children.Add(buttonHighlight);
-        gameCard.SizeDelta = new Vector2(0, 7 * ROW_HEIGHT + 24);
+        gameCard.SizeDelta = new Vector2(0, 8 * ROW_HEIGHT + 24);
 
         moreCard = Card();
         buttonPromotion = AddSwitchRow(moreCard, 0, "campaign", "News and offers", settings.OnButtonPromotionClicked);
@@ -110,6 +111,7 @@ public sealed partial class SettingsTab : Image
         buttonAutoSwitch.SetOn(settings.IsAutoSwitch(), animate);
         buttonHideColored.SetOn(settings.IsHideColored(), animate);
         buttonPromotion.SetOn(settings.IsEnablePromotion(), animate);
+        SetNumberSizeChoice();
         SetHighlightButton();
     }
 

@@ -92,7 +92,7 @@ public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuCon
             o = Open();
             o.pack.OnButtonBackClicked();
             Assert.True(o.s.StepUntil(() => !o.pack.Active));
-            Assert.Equal([o.pack.pnlPreview], o.pack.content.Children.ToArray());
+            Assert.Equal([o.pack.bannerBand, o.pack.pnlPreview], o.pack.content.Children.ToArray());
         }
         finally
         {

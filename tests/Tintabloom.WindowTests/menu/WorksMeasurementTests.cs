@@ -86,6 +86,8 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
         using var host = new RaylibHost { MouseEnabled = false };
         var total = Stopwatch.StartNew();
         var frames = new List<double>();
+        // The window's very first frame also sets up its GL state: where the longest frame fell is printed with it.
+        (double Ms, int Work, int Frame) longest = (0, 0, 0);
         for (int id = 1; id <= 10; id++)
         {
             PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_THUMB, id);
@@ -93,17 +95,18 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
             var screen = new RedrawScreen();
             host.Screens.Show(() => screen);
             var sw = Stopwatch.StartNew();
-            while (!screen.done && sw.Elapsed.TotalSeconds < 30)
+            for (int n = 0; !screen.done && sw.Elapsed.TotalSeconds < 30; n++)
             {
                 host.Frame();
                 frames.Add(host.LastFrameWork * 1000);
+                if (frames[^1] > longest.Ms) longest = (frames[^1], id, n);
             }
             Assert.Equal(RedrawOutcome.Drawn, screen.outcome);
             Assert.True(File.Exists(PersistentData.PathOf(GameData.GetThumbUrl(id))));
         }
         total.Stop();
         var (median, p95, max) = Stats(frames);
-        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms");
+        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms (frame {longest.Frame} of work {longest.Work})");
         Assert.Empty(host.Errors);
     }
 
