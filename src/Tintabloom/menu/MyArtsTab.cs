@@ -1,10 +1,8 @@
-using System.Numerics;
 using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Engine.UI;
 using Tintabloom.Media;
-using Tintabloom.Shell;
 
 namespace Tintabloom.Menu;
 
@@ -32,19 +30,7 @@ public sealed class MyArtsTab : MenuTab
     public MyArtsTab(MainMenuController menu) : base(menu, 2, "My Arts", "brush")
     {
         RaycastTarget = false;
-        lbEmpty = new Text
-        {
-            Name = "my arts empty",
-            Anchor = Anchors.Center,
-            SizeDelta = new Vector2(860, 200),
-            AnchoredPosition = new Vector2(0, -60),
-            FontSize = Theme.BODY_SIZE,
-            Color = Theme.TextSecondary,
-            Align = HorizontalAlign.Center,
-            RaycastTarget = false,
-            Active = false,
-        };
-        Children.Add(lbEmpty);
+        lbEmpty = AddEmptyNote("my arts empty");
         Children.Add(pnlMyArtTitle);
         pnlMyArtTitle.btnLeft.Clicked += OnButtonLeftClicked;
         pnlMyArtTitle.btnRight.Clicked += OnButtonRightClicked;
