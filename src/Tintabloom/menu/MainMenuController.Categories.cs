@@ -124,6 +124,11 @@ public sealed partial class MainMenuController
     /// <summary>A category's records: the bonus list, a fresh cache, or a download (then cached); null when the download failed.</summary>
     private async Task<List<GameData>?> ReadCategory(Category category, CancellationToken ct)
     {
+        if (ImportedPictures.IsCategory(category))
+        {
+            await Frames.Next(ct);
+            return ImportedPictures.list.dataList.Select(g => g.Clone()).ToList();
+        }
         if (category.bonus)
         {
             await Frames.Next(ct);

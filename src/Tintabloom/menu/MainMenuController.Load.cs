@@ -61,6 +61,7 @@ public sealed partial class MainMenuController
             return;
         }
         GlobalData.ListCategory = categories.dataList.Where(c => c != null).ToList();
+        Import.ImportMenu.SyncCategoryList(GlobalData.ListCategory);
 
         var daily = await Fetch<GameDataList>(dailyArtUrl, ct);
         if (daily == null)

@@ -24,6 +24,12 @@ public sealed class MyArtsTab : MenuTab
     /// <summary>Shown when the filter lists no work.</summary>
     public readonly Text lbEmpty;
 
+    /// <summary>"Import a picture": floats above the tab bar.</summary>
+    public readonly Button btnImport;
+
+    /// <summary>Raised when "Import a picture" is pressed.</summary>
+    public event Action? ImportClicked;
+
     private int bindSerial;
 
     /// <summary>Creates the tab.</summary>
@@ -32,6 +38,17 @@ public sealed class MyArtsTab : MenuTab
         RaycastTarget = false;
         lbEmpty = AddEmptyNote("my arts empty");
         Children.Add(pnlMyArtTitle);
+        btnImport = Theme.MakeButton("Import a picture", true, 480);
+        btnImport.Name = "import a picture";
+        btnImport.Anchor = Anchors.BottomRight;
+        btnImport.Pivot = new Vector2(1, 0);
+        btnImport.AnchoredPosition = new Vector2(-40, -(BottomBar.HEIGHT + 40));
+        var label = (Text)btnImport.Find("label")!;
+        label.SizeDelta = new Vector2(-70, 0);
+        label.AnchoredPosition = new Vector2(35, 0);
+        btnImport.Children.Add(new Icon { IconName = "add_photo_alternate", FontSize = 54, Anchor = Anchors.Left, Pivot = new Vector2(0, 0.5f), AnchoredPosition = new Vector2(36, 0), SizeDelta = new Vector2(64, 64), Color = Theme.TextOnAccent, RaycastTarget = false });
+        btnImport.Clicked += () => ImportClicked?.Invoke();
+        Children.Add(btnImport);
         pnlMyArtTitle.btnLeft.Clicked += OnButtonLeftClicked;
         pnlMyArtTitle.btnRight.Clicked += OnButtonRightClicked;
         UpdatePanelMyArtUI(GlobalGameState.selectedMyArtIndex == 1);

@@ -19,7 +19,8 @@ public sealed class BuiltLibrary
         string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-tests");
         Root = Path.Combine(parent, build);
         if (Directory.Exists(parent))
-            foreach (var old in Directory.GetDirectories(parent).Where(d => d != Root))
+            // Trees of other builds go once they are old: a run of another build on this machine may be writing one now.
+            foreach (var old in Directory.GetDirectories(parent).Where(d => d != Root && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddHours(-2)))
                 try { Directory.Delete(old, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         Manifest = PictureManifest.Read(sources);
         Errors = new List<string>();

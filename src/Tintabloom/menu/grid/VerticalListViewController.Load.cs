@@ -62,6 +62,7 @@ public sealed partial class VerticalListViewController
     private async Task LoadThumb(LoadImageTask task, CancellationToken ct)
     {
         var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
+        if (ImportedPictures.IsImported(task.gameData.itemID) && !File.Exists(path)) await SupplyImportedThumb(task.gameData, ct);
         if (File.Exists(path))
         {
             if (!CellAlive(task)) return;
@@ -98,7 +99,7 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
+                if (PositionOf(task) != null && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
                 else tex.Destroy();
                 if (PositionOf(task) is { } now && tex.IsDestroyed == false) now.alreadyLoadThumb = true;
             }
@@ -111,13 +112,26 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgBanner is { } banner)
+                if (PositionOf(task) != null && task.targetObject!.imgBanner is { } banner)
                 {
                     Show(banner, tex);
                     pb.alreadyLoadBanner = true;
                 }
                 else tex.Destroy();
             }
+        }
+    }
+
+    // The player's own pictures keep their thumbnail in their folder; it is copied to where a download would go.
+    private static async Task SupplyImportedThumb(GameData record, CancellationToken ct)
+    {
+        try
+        {
+            await Task.Run(() => ImportedPictures.Supply(record, record.GetThumbUrl()), ct);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"grid: the thumbnail of imported picture {record.itemID} could not be copied: {e.Message}");
         }
     }
 
@@ -131,13 +145,14 @@ public sealed partial class VerticalListViewController
         return r.isSuccess ? r.data : null;
     }
 
-    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false };
+    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false } c && c.gameData == task.gameData;
 
     private ItemPosition? PositionOf(LoadImageTask task)
     {
         if (task.targetObject is not { IsDestroyed: false } cell) return null;
         int i = cell.itemIndex;
-        return i >= 0 && i < Count && listItemPositions[i].go == cell ? listItemPositions[i] : null;
+        // A recycled cell shows another record now: a load for its old one must not touch it.
+        return i >= 0 && i < Count && listItemPositions[i].go == cell && cell.gameData == task.gameData ? listItemPositions[i] : null;
     }
 
     private bool InWindow(LoadImageTask task)
