@@ -1,8 +1,10 @@
+using System.Numerics;
 using Tintabloom.Data;
 using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Engine.UI;
 using Tintabloom.Media;
+using Tintabloom.Shell;
 
 namespace Tintabloom.Menu;
 
