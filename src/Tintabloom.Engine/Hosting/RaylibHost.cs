@@ -83,6 +83,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         _ = FontFace.Text;
         _ = FontFace.Icons;
         RaylibTrace.Install();
+        MallocTuning.Apply();
         for (int attempt = 1; ; attempt++)
         {
             DisplayProbe.Require();
@@ -218,6 +219,7 @@ public sealed class RaylibHost : GameHost, IDisposable
     {
         base.ReleaseUnusedAssets();
         if (IsOpen) renderer.Textures.Sweep();
+        MallocTuning.Trim();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

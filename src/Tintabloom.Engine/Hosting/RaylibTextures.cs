@@ -26,14 +26,16 @@ internal sealed unsafe class RaylibTextures
                 live.RemoveAll(l => l.Id == gpu.Texture.Id);
             }
             else t.Destroyed += Free;
+            if (!t.HasCpuCopy) throw new InvalidOperationException("a texture whose pixels were released cannot be uploaded again");
             gpu = Create(t);
             t.NativeHandle = gpu;
             t.TakePendingUpload();
+            if (!t.KeepCpuCopy) t.ReleaseCpuCopy();
         }
         else
         {
             var area = t.TakePendingUpload();
-            if (!area.IsEmpty) Upload(t, gpu, area);
+            if (!area.IsEmpty && t.HasCpuCopy && t.Format == TextureFormat.Rgba32) Upload(t, gpu, area);
         }
         if (gpu.Filter != t.Filter || gpu.Mips != t.MipChain) ApplyFilter(t, gpu, regenerate: true);
         return gpu;
@@ -43,11 +45,19 @@ internal sealed unsafe class RaylibTextures
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         uint id;
-        fixed (uint* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var format = t.Format == TextureFormat.GrayAlpha16 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        if (t.Format == TextureFormat.GrayAlpha16)
+        {
+            fixed (byte* p = t.GrayAlphaData) id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1);
+        }
+        else
+        {
+            fixed (uint* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1);
+        }
         live.Add((new WeakReference<CpuTexture>(t), id));
         var gpu = new RaylibGpuTexture
         {
-            Texture = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format },
             Width = t.Width,
             Height = t.Height,
         };
@@ -93,8 +103,9 @@ internal sealed unsafe class RaylibTextures
     {
         gpu.Filter = t.Filter;
         gpu.Mips = t.MipChain;
-        // The CPU copy of the levels is made with the chain, so that the first small update costs no more than the next.
-        gpu.Levels = t.MipChain && RaylibMipUpdater.Available ? RaylibMipUpdater.BuildLevels(t) : null;
+        // The CPU copy of the levels is made with the chain, so that the first small update costs no more than the next;
+        // a texture that is only drawn is never updated and needs none.
+        gpu.Levels = t.MipChain && t.KeepCpuCopy && t.Format == TextureFormat.Rgba32 && RaylibMipUpdater.Available ? RaylibMipUpdater.BuildLevels(t) : null;
         if (t.MipChain && regenerate) Raylib.GenTextureMipmaps(ref gpu.Texture);
         var f = t.Filter switch
         {

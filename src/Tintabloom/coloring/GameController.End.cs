@@ -107,7 +107,7 @@ public sealed partial class GameController
         if (data.IsVersion2)
         {
             fillTopImage.Color = Color.clear;
-            originTexture ??= LoadCanvasImage(data.GetOriginImage());
+            originTexture ??= DrawOnly(LoadCanvasImage(data.GetOriginImage()));
             maskOriginMat.SetTexture("_MainTex", originTexture);
             maskOriginMat.SetTexture("_MaskTex", originMaskTexture);
             fillImage.Texture = originTexture;

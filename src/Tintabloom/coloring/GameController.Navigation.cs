@@ -186,11 +186,10 @@ public sealed partial class GameController
         hintFillTexture = null;
         originTexture?.Destroy();
         originTexture = null;
-        if (mapLayer.Texture != null)
-        {
-            mapLayer.Texture.Destroy();
-            mapLayer.Texture = null;
-            mapLayer.Active = false;
-        }
+        lineArt?.Destroy();
+        lineArt = null;
+        mapLayer.Texture = null;
+        mapLayer.Material = null;
+        mapLayer.Active = false;
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class GameController
             originMaskTexture = mask;
             hintFillTexture = code;
             originTexture?.Destroy();
-            originTexture = origin;
+            originTexture = DrawOnly(origin);
             ct.ThrowIfCancellationRequested();
             RepaintVersion2Pieces();
         }

@@ -146,7 +146,8 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         var pack = PacksMenu.Attach(menu);
         menu.OnPictureSelected(packRecord, 0, null);
         PackController.PackPosition Work() => pack.positions.Single(p => p.data.itemID == fixture.New[5].itemID);
-        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null), "the pack did not open with its pictures");
+        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null
+            && !Tintabloom.Shell.DialogManager.IsDialogVisible()), "the pack did not open with its pictures");
         Assert.Equal(red, Work().thumb!.GetPixel32(4, 4));
         Assert.NotNull(Work().cell!.Find("finished"));
 
