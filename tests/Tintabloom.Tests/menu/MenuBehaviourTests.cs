@@ -176,9 +176,7 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     public void A_resize_lays_the_grid_out_again_with_the_first_visible_picture_kept_and_a_zero_size_is_ignored()
     {
         using var s = new MenuSession(fixture);
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        var menu = s.OpenLong();
         s.Grid.ScrollTo(6000);
         s.Host.Step(3);
         int first = s.Grid.FirstVisiblePosition();
