@@ -1,6 +1,9 @@
 using Tintabloom.Coloring;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
+using Tintabloom.Engine.Audio;
+using Tintabloom.Engine.Prefs;
+using Tintabloom.Media;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
 
@@ -118,5 +121,48 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         var back = s.Grid.ActiveCells.Single(c => c.itemIndex == index);
         Assert.InRange(back.ScreenRect.Center.Y, 0, 960 - 85);
         Assert.True(s.Grid.ScrollY > 1000);
+    }
+
+    [Fact]
+    public void Start_up_keeps_the_picture_files_of_the_ten_latest_works_only_and_every_thumbnail_and_progress()
+    {
+        using var s = new MenuSession(fixture);
+        var works = Enumerable.Range(500, 12).Select(i => new GameData { itemID = i, itemKind = GameData.ITEM_KIND_FREE_MEDIUM }).ToList();
+        GlobalData.WriteLocal(GlobalData.MY_ART_FILE, new GameDataList { dataList = works });
+        string[] Downloaded(GameData g) => [g.GetFinishedWork(), g.GetMapUrl(), g.GetImageUrl(), g.GetPieceUrl()];
+        string[] Kept(GameData g) => [g.GetThumbUrl(), g.GetFinishedPieceUrl()];
+        foreach (var g in works)
+            foreach (var name in Downloaded(g).Concat(Kept(g))) File.WriteAllText(s.PathOf(name), "x");
+
+        s.Start();
+        Assert.True(s.StepUntil(() => works.Skip(10).All(g => Downloaded(g).All(n => !File.Exists(s.PathOf(n)))), 5), "old works kept their files");
+        Assert.All(works.Take(10), g => Assert.All(Downloaded(g), n => Assert.True(File.Exists(s.PathOf(n)), n)));
+        Assert.All(works, g => Assert.All(Kept(g), n => Assert.True(File.Exists(s.PathOf(n)), n)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_up_starts_the_music_when_it_is_on_and_a_picture_opens_with_its_sound(bool musicOn)
+    {
+        using var s = new MenuSession(fixture);
+        PlayerPrefs.SetInt(SettingsController.SETTING_ENABLE_MUSIC, musicOn ? 1 : 0);
+        SettingsController.instance = null;
+        SettingsController.EnsureInstance();
+        var sound = new SoundManager(new SilentAudioBackend());
+        Assert.True(sound.Start());
+        try
+        {
+            var menu = s.Start();
+            Assert.Equal(musicOn, SoundManager.IsPlayingBgMusic());
+            var cell = s.Grid.ActiveCells.First(c => c.kind == CellKind.Medium && c.ScreenRect.Y > menu.topPanel.ScreenRect.YMax);
+            s.Tap(cell);
+            Assert.Same(sound.openImage, sound.effectAudioSource.LastOneShot);
+        }
+        finally
+        {
+            sound.Destroy();
+            SoundManager.instance = null;
+        }
     }
 }

@@ -87,4 +87,47 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         Assert.True(menu.verticalListView.columns >= (width > height ? 4 : 2));
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void The_menu_follows_the_window_through_resizes()
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        host.Screens.Register(0, () => new MainMenuController());
+        host.Screens.Load(0);
+        host.Frame();
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 20 && !(host.Screens.Current is MainMenuController m && Settled(m))) host.Frame();
+        var menu = Assert.IsType<MainMenuController>(host.Screens.Current);
+        menu.OnCategoryItemClicked(menu.categoryItems[2]);
+        sw.Restart();
+        while (sw.Elapsed.TotalSeconds < 20 && !(menu.verticalListView.Count == MenuFixture.LONG && Settled(menu))) host.Frame();
+        menu.verticalListView.ScrollTo(3000);
+        host.Frames(10);
+        foreach (var (w, h) in new[] { (1280, 800), (800, 600), (400, 1000), (1600, 1000), (540, 960) })
+        {
+            var first = menu.verticalListView.listVisibleGameData[menu.verticalListView.FirstVisiblePosition()];
+            host.Resize(w, h);
+            sw.Restart();
+            while (sw.Elapsed.TotalSeconds < 10 && !Settled(menu)) host.Frame();
+            host.Frames(10);
+            int width = host.ScreenInfo.Width, height = host.ScreenInfo.Height;
+            var where = $"at {width}x{height}";
+            var path = Display.ShotPath($"menu-resized-{width}x{height}");
+            host.Screenshot(path);
+            output.WriteLine($"screenshot: {path}");
+            var grid = menu.verticalListView;
+            // Everything fits across the window: the bars span it, the tabs and the cells stay inside it.
+            Assert.True(Math.Abs(menu.topPanel.ScreenRect.Width - width) < 2, $"top panel {menu.topPanel.ScreenRect.Width} wide {where}");
+            Assert.True(Math.Abs(menu.pnlBottom.ScreenRect.Width - width) < 2, $"bottom bar {menu.pnlBottom.ScreenRect.Width} wide {where}");
+            Assert.True(Math.Abs(menu.pnlBottom.ScreenRect.YMax - height) < 2, $"bottom bar ends at {menu.pnlBottom.ScreenRect.YMax} {where}");
+            Assert.All(menu.pnlBottom.buttons, b => Assert.True(b.ScreenRect.X >= -1 && b.ScreenRect.XMax <= width + 1, $"tab {b.ScreenRect} {where}"));
+            Assert.All(grid.ActiveCells, c => Assert.True(c.ScreenRect.X >= 0 && c.ScreenRect.XMax <= width, $"cell {c.itemIndex} at {c.ScreenRect} {where}"));
+            Assert.True(grid.columns >= (width > height ? 3 : 2), $"{grid.columns} columns {where}");
+            // The picture that was first in view is still in view.
+            var kept = grid.ActiveCells.FirstOrDefault(c => c.gameData == first);
+            Assert.True(kept != null && kept.ScreenRect.YMax > 0 && kept.ScreenRect.Y < height, $"picture {first.itemID} left the view {where}");
+        }
+        Assert.Empty(host.Errors);
+    }
 }

@@ -99,7 +99,7 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
+                if (PositionOf(task) != null && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
                 else tex.Destroy();
                 if (PositionOf(task) is { } now && tex.IsDestroyed == false) now.alreadyLoadThumb = true;
             }
@@ -112,7 +112,7 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgBanner is { } banner)
+                if (PositionOf(task) != null && task.targetObject!.imgBanner is { } banner)
                 {
                     Show(banner, tex);
                     pb.alreadyLoadBanner = true;
@@ -145,13 +145,14 @@ public sealed partial class VerticalListViewController
         return r.isSuccess ? r.data : null;
     }
 
-    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false };
+    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false } c && c.gameData == task.gameData;
 
     private ItemPosition? PositionOf(LoadImageTask task)
     {
         if (task.targetObject is not { IsDestroyed: false } cell) return null;
         int i = cell.itemIndex;
-        return i >= 0 && i < Count && listItemPositions[i].go == cell ? listItemPositions[i] : null;
+        // A recycled cell shows another record now: a load for its old one must not touch it.
+        return i >= 0 && i < Count && listItemPositions[i].go == cell && cell.gameData == task.gameData ? listItemPositions[i] : null;
     }
 
     private bool InWindow(LoadImageTask task)
