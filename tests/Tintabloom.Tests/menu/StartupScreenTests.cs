@@ -42,15 +42,29 @@ public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<Sc
         host.Shutdown();
     }
 
-    [Fact]
-    public void A_failed_content_build_is_shown_on_the_start_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_content_build_is_shown_with_Retry_which_prepares_again_and_goes_on(bool throws)
     {
         using var s = new ColoringSession(fixture);
         var host = new Engine.Hosting.HeadlessHost(540, 960);
-        var start = new StartupScreen((_, _) => Task.FromResult<string?>("The pictures could not be built: disk full"), null);
+        host.Screens.Register(0, () => new MainMenuController());
+        int calls = 0;
+        var start = new StartupScreen((_, _) => ++calls > 1 ? Task.FromResult<string?>(null)
+            : throws ? throw new IOException("disk full") : Task.FromResult<string?>("The pictures could not be built: disk full"), null);
         host.Screens.Show(() => start);
         host.Step(5);
-        Assert.Equal("The pictures could not be built: disk full", start.StatusLine);
+        Assert.EndsWith("disk full", start.StatusLine);
+        var dialog = Tintabloom.Shell.DialogManager.instance!.errorDialog;
+        Assert.Equal(1, dialog.Animator.GetInteger(Tintabloom.Shell.ErrorDialogController.DIALOG_STATE));
+        Assert.EndsWith("disk full", dialog.lbMessage.Value);
+        Assert.Equal("Retry", dialog.lbAction.Value);
+
+        Tintabloom.Shell.DialogManager.OnButtonRetryClicked();
+        host.Step(5);
+        Assert.Equal(2, calls);
+        Assert.IsType<MainMenuController>(host.Screens.Current);
         host.Shutdown();
     }
 
