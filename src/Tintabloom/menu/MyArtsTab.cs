@@ -38,19 +38,7 @@ public sealed class MyArtsTab : MenuTab
     public MyArtsTab(MainMenuController menu) : base(menu, 2, "My Arts", "brush")
     {
         RaycastTarget = false;
-        lbEmpty = new Text
-        {
-            Name = "my arts empty",
-            Anchor = Anchors.Center,
-            SizeDelta = new Vector2(860, 200),
-            AnchoredPosition = new Vector2(0, -60),
-            FontSize = Theme.BODY_SIZE,
-            Color = Theme.TextSecondary,
-            Align = HorizontalAlign.Center,
-            RaycastTarget = false,
-            Active = false,
-        };
-        Children.Add(lbEmpty);
+        lbEmpty = AddEmptyNote("my arts empty");
         Children.Add(pnlMyArtTitle);
         btnImport = Theme.MakeButton("Import a picture", true, 480);
         btnImport.Name = "import a picture";
