@@ -87,7 +87,7 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
         var total = Stopwatch.StartNew();
         var frames = new List<double>();
         // The window's very first frame also sets up its GL state: where the longest frame fell is printed with it.
-        (double Ms, int Work, int Frame) longest = (0, 0, 0);
+        (double Ms, int Work, int Frame, double Gc) longest = (0, 0, 0, 0);
         for (int id = 1; id <= 10; id++)
         {
             PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_THUMB, id);
@@ -97,16 +97,17 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
             var sw = Stopwatch.StartNew();
             for (int n = 0; !screen.done && sw.Elapsed.TotalSeconds < 30; n++)
             {
+                var pause = GC.GetTotalPauseDuration();
                 host.Frame();
                 frames.Add(host.LastFrameWork * 1000);
-                if (frames[^1] > longest.Ms) longest = (frames[^1], id, n);
+                if (frames[^1] > longest.Ms) longest = (frames[^1], id, n, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
             }
             Assert.Equal(RedrawOutcome.Drawn, screen.outcome);
             Assert.True(File.Exists(PersistentData.PathOf(GameData.GetThumbUrl(id))));
         }
         total.Stop();
         var (median, p95, max) = Stats(frames);
-        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms (frame {longest.Frame} of work {longest.Work})");
+        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms (frame {longest.Frame} of work {longest.Work}, {longest.Gc:0.0} ms of it in GC pauses); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Assert.Empty(host.Errors);
     }
 
