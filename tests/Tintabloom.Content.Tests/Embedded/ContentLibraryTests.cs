@@ -41,6 +41,9 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, piece.StatusCode);
         Assert.Equal(File.ReadAllBytes(FileOf($"/pictures/{asked}/piece.json.gz")), await piece.Content.ReadAsByteArrayAsync());
         Assert.False(library.IsComplete);
+        // A pack banner comes only with the full catalogue: painted earlier it would lack the pack's pictures.
+        var banner = ContentPaths.PackBanner(0);
+        using (var early = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.NotFound, early.StatusCode);
         supply.Release.Set();
 
         await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
@@ -55,6 +58,7 @@ public sealed class ContentLibraryTests : IDisposable
         var files = new Tintabloom.Content.Tree.TreeIntegrity(library.Root).Table;
         Assert.Contains($"/pictures/{asked}/thumb.png", files.Keys);
         Assert.Contains(ContentPaths.CATEGORY_LIST, files.Keys);
+        using (var late = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.OK, late.StatusCode);
 
         library.Dispose();
         using var again = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
