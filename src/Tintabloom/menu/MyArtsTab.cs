@@ -69,7 +69,7 @@ public sealed class MyArtsTab : MenuTab
         listActiveMyArt.Clear();
         foreach (var g in GlobalData.myArtDataList.dataList)
             if (g != null && g.itemKind != GameData.ITEM_KIND_MONTH && g.isFinished == isFinished) listActiveMyArt.Add(g);
-        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library to begin!";
+        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library, or import your own!";
         lbEmpty.Active = listActiveMyArt.Count == 0;
     }
 

@@ -11,15 +11,6 @@ namespace Tintabloom.Tests.Menu;
 [Collection(PersistentDataCollection.NAME)]
 public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
 {
-    private static MainMenuController OpenLong(MenuSession s)
-    {
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
-        s.Host.Step(3);
-        return menu;
-    }
-
     // Started on the frame loop, as the menu starts it.
     private static Task Clean(VerticalListViewController grid) => Engine.Scheduling.Sequence.Start(_ => grid.AsyncClean(), "clean", CancellationToken.None);
 
@@ -37,7 +28,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Cells_are_made_only_inside_the_band_while_the_grid_scrolls()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.InRange(grid.CellsCreated, 4, 24);
         AssertCellsInBand(grid);
@@ -112,7 +103,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Starting_at_an_item_clamps_to_the_list_and_enters_its_row_at_the_first_cell(int index)
     {
         using var s = new MenuSession(fixture, 1280, 800);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.True(grid.columns >= 3);
         grid.DisableScrollHanlder();
@@ -140,7 +131,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Removing_a_cell_gives_the_moved_cells_their_new_indexes_and_keeps_no_stale_reference()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0));
         var victim = grid.ActiveCells.Single(c => c.itemIndex == 1);
@@ -197,7 +188,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Cells_far_from_the_view_are_reused_and_each_shows_its_own_record_and_thumbnail()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         // Page down through the whole list, letting each screen's thumbnails arrive.
         while (grid.ScrollY < grid.MaxScrollY - 1)

@@ -148,9 +148,7 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
     public void A_picture_tap_opens_it_and_back_restores_tab_category_and_position()
     {
         using var s = new MenuSession(fixture);
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        var menu = s.OpenLong();
         s.Grid.ScrollTo(4000);
         Assert.True(s.StepUntil(() => s.Grid.ActiveCells.Any(c => c.itemIndex > 10)));
         s.Host.Step(3);

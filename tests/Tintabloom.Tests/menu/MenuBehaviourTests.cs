@@ -128,6 +128,20 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.True(SettingsController.instance.isSelectColorPanelShown);
         Press(s, Key.Escape);
         Assert.False(SettingsController.instance.isSelectColorPanelShown);
+
+        // A dialog is closed before any panel; the error dialog stays, as Retry is the way on.
+        open = true;
+        DialogManager.ShowRateUsDialog("https://example.org/");
+        s.Host.Step(2);
+        Press(s, Key.Escape);
+        Assert.True(open);
+        Assert.DoesNotContain(DialogManager.instance!.Children.OfType<DialogRateUseController>(), r => r.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) == 1);
+        DialogManager.ShowErrorDialog(GlobalConstant.ERROR_LOAD_GAME_DATA, "Retry", null);
+        s.Host.Step(2);
+        Press(s, Key.Escape);
+        Press(s, Key.Escape);
+        Assert.False(open);
+        Assert.Equal(GlobalConstant.ERROR_LOAD_GAME_DATA, MenuSession.ErrorShown());
     }
 
     [Theory]
@@ -162,9 +176,7 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     public void A_resize_lays_the_grid_out_again_with_the_first_visible_picture_kept_and_a_zero_size_is_ignored()
     {
         using var s = new MenuSession(fixture);
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        var menu = s.OpenLong();
         s.Grid.ScrollTo(6000);
         s.Host.Step(3);
         int first = s.Grid.FirstVisiblePosition();

@@ -7,20 +7,11 @@ namespace Tintabloom.Tests.Menu;
 [Collection(PersistentDataCollection.NAME)]
 public sealed class MenuDesktopInputTests(MenuFixture fixture) : IClassFixture<MenuFixture>
 {
-    private static MainMenuController OpenLong(MenuSession s)
-    {
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
-        s.Host.Step(3);
-        return menu;
-    }
-
     [Fact]
     public void A_drag_scrolls_the_grid_and_it_glides_on_after_the_release()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         var input = s.Host.Input;
         input.InjectTouchDown(0, new Vector2(270, 850));
@@ -44,7 +35,7 @@ public sealed class MenuDesktopInputTests(MenuFixture fixture) : IClassFixture<M
     public void The_scrollbar_follows_the_position_and_dragging_it_scrolls_the_grid()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         var bar = grid.scrollbar;
         Assert.True(bar.Active);

@@ -35,8 +35,19 @@ public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<Sc
 
         if (picture)
         {
-            Assert.IsType<GameController>(host.Screens.Current);
+            var game = Assert.IsType<GameController>(host.Screens.Current);
             Assert.Equal(1, GlobalGameState.pickedItem!.itemID);
+            // Back from a picture opened on the command line leads to the menu, which starts up as on a first start.
+            sw.Restart();
+            while (!game.gamePlaying && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+            Assert.True(game.gamePlaying, "the picture did not open");
+            game.OnButtonBackClicked();
+            sw.Restart();
+            while (host.Screens.Current is not MainMenuController && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+            var menu = Assert.IsType<MainMenuController>(host.Screens.Current);
+            host.Step(3);
+            Assert.Equal(0, GlobalGameState.selectedMenuIndex);
+            Assert.True(menu.isLoadingCatalogue || menu.isReady || menu.failedStep != null, "the menu did not start its catalogue load");
         }
         else Assert.IsType<MainMenuController>(host.Screens.Current);
         host.Shutdown();

@@ -43,13 +43,9 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         && m.verticalListView.currentLoadImageTask.Count == 0
         && m.verticalListView.ActiveCells.Where(c => c.kind != CellKind.Month && c.gameData.itemID != MenuFixture.BAD_THUMB).All(c => c.imgThumb?.Texture != null);
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 800)]
-    public void The_menu_shows_its_bar_categories_and_thumbnails(int width, int height)
+    // The menu in a window of that size, settled on the long category with its thumbnails.
+    private static MainMenuController OpenLong(RaylibHost host, int width, int height)
     {
-        Display.Require();
-        using var host = new RaylibHost { MouseEnabled = false };
         host.Screens.Register(0, () => new MainMenuController());
         host.Screens.Load(0);
         host.Frame();
@@ -62,6 +58,17 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         sw.Restart();
         while (sw.Elapsed.TotalSeconds < 20 && !(menu.verticalListView.Count == MenuFixture.LONG && Settled(menu))) host.Frame();
         Assert.True(Settled(menu), "the long category did not settle with its thumbnails");
+        return menu;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_menu_shows_its_bar_categories_and_thumbnails(int width, int height)
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        var menu = OpenLong(host, width, height);
         host.Frames(30);
         var path = Display.ShotPath($"menu-{width}x{height}");
         host.Screenshot(path);
@@ -93,15 +100,8 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
     {
         Display.Require();
         using var host = new RaylibHost { MouseEnabled = false };
-        host.Screens.Register(0, () => new MainMenuController());
-        host.Screens.Load(0);
-        host.Frame();
+        var menu = OpenLong(host, 540, 960);
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < 20 && !(host.Screens.Current is MainMenuController m && Settled(m))) host.Frame();
-        var menu = Assert.IsType<MainMenuController>(host.Screens.Current);
-        menu.OnCategoryItemClicked(menu.categoryItems[2]);
-        sw.Restart();
-        while (sw.Elapsed.TotalSeconds < 20 && !(menu.verticalListView.Count == MenuFixture.LONG && Settled(menu))) host.Frame();
         menu.verticalListView.ScrollTo(3000);
         host.Frames(10);
         foreach (var (w, h) in new[] { (1280, 800), (800, 600), (400, 1000), (1600, 1000), (540, 960) })
