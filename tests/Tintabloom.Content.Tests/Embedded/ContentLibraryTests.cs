@@ -103,6 +103,11 @@ public sealed class ContentLibraryTests : IDisposable
         using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
         Assert.True(library.IsComplete);
         Assert.True(library.SizeCheckTime < TimeSpan.FromMilliseconds(200), $"size check took {library.SizeCheckTime}");
+        // The start check mends them on its own, before anything asks for them.
+        await library.WhenVerified.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(goodCategories, File.ReadAllBytes(FileOf(ContentPaths.CATEGORY_LIST)));
+        Assert.Equal(goodPiece, File.ReadAllBytes(FileOf("/pictures/3/piece.json.gz")));
+        Assert.Equal(goodThumb, File.ReadAllBytes(FileOf("/pictures/6/thumb.png")));
         await using var server = await library.ServeAsync();
         foreach (var (url, good) in new[] { (ContentPaths.CATEGORY_LIST, goodCategories), ("/pictures/3/piece.json.gz", goodPiece), ("/pictures/6/thumb.png", goodThumb) })
         {

@@ -215,6 +215,22 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         Assert.Empty(Shown(s));
         Assert.True(Daily(menu).lbEmpty.Active);
         fixture.Server.Faults.ClearAll();
+
+        // A reply that lists no pictures shows the empty list too, not the list shown before.
+        SelectTab(s, 0);
+        GlobalData.dailyDataList = null;
+        fixture.Write("/catalogue/daily.json", new GameDataList());
+        try
+        {
+            menu.SelectTab(1);
+            Assert.True(s.StepUntil(() => !Daily(menu).isLoading && GlobalData.dailyDataList != null && s.Grid.enableScroll));
+            Assert.Empty(Shown(s));
+            Assert.True(Daily(menu).lbEmpty.Active);
+        }
+        finally
+        {
+            fixture.WriteDocuments(DateTime.Now);
+        }
     }
 
     [Fact]

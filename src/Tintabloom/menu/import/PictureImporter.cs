@@ -36,16 +36,8 @@ public sealed class PictureImporter : HostService
     /// <summary>Whether files are taken now; by default only while the main menu shows and is ready.</summary>
     public Func<bool> Accepting { get; set; } = () => MainMenuController.instance is { isReady: true, IsCleanedUp: false };
 
-    /// <inheritdoc/>
-    protected override void Start()
-    {
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            Destroy();
-            return;
-        }
-        instance = this;
-    }
+    // The host keeps one per host; the newest host's is the one the menu talks to.
+    protected override void Start() => instance = this;
 
     /// <inheritdoc/>
     protected override void Update()
