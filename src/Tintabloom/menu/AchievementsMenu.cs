@@ -48,7 +48,7 @@ public static class AchievementsMenu
         menu.overlayLayer.Children.Add(a);
         var trophy = new Button { Name = "btnAchievement", Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-150, 10), Size = new Vector2(110, 110), Color = Engine.Graphics.Color.clear };
         trophy.Children.Add(new Icon { IconName = "emoji_events", FontSize = 66, Color = Theme.Accent, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero });
-        trophy.Clicked += p.OnButtonAchievementClicked;
+        trophy.Clicked += () => p.OnButtonAchievementClicked();
         menu.topPanel.header.Children.Add(NormalButtonController.Attach(trophy));
         menu.escapeHandlers.Add(() =>
         {

@@ -101,6 +101,26 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
     }
 
     [Fact]
+    public void A_tap_on_the_alert_opens_the_list_at_the_announced_card()
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var panel = new AchievementsPanel();
+        var alert = new AchievementUnlockAlert { openPanel = panel.OnButtonAchievementClicked };
+        s.Host.Screens.Current!.Root.Children.Insert(0, panel);
+        s.Host.Screens.Current!.Root.Children.Insert(1, alert);
+        var hints = GlobalData.achievementDataList.SearchAchievement(HINTS)!;
+        alert.ShowAlertAchievementUnlocked(hints, hints.AchievementLevels[0]);
+        s.Host.StepSeconds(1);
+        alert.OnAlertAchievementClicked();
+        Assert.True(s.StepUntil(() => panel.IsShown && !panel.IsMoving() && panel.AnchoredPosition.X == 0));
+        s.Host.Step(2);
+        var view = panel.scroll.ScreenRect;
+        Assert.True(view.Contains(Card(panel, HINTS).btnClaim.ScreenRect.Center), "the claim button of the announced card is out of view");
+        Assert.False(view.Contains(Card(panel, 101).ScreenRect.Center));
+    }
+
+    [Fact]
     public void An_alert_hidden_while_it_slides_down_goes_back_up_and_a_new_one_comes_down_from_there()
     {
         using var s = new MenuPartsSession(content);
@@ -240,5 +260,6 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         alert.OnAlertAchievementClicked();
         Assert.True(s.StepUntil(() => panel.IsShown && panel.AnchoredPosition.X == 0 && !alert.Active));
         Assert.False(alert.autoHideAlert);
+
     }
 }

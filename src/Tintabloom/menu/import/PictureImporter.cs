@@ -18,6 +18,7 @@ public sealed class PictureImporter : HostService
     public const string READY_TOAST = "Your picture is ready to color!";
     public const string BUSY_TOAST = "A picture is being prepared. One moment…";
     public const string NOT_HERE_TOAST = "Go back to the menu to add your own picture.";
+    public const string NOT_READY_TOAST = "One moment: the pictures are still loading.";
 
     /// <summary>The importer of the running host.</summary>
     public static PictureImporter? instance;
@@ -51,7 +52,7 @@ public sealed class PictureImporter : HostService
     {
         if (!Accepting())
         {
-            DialogManager.ShowToast(NOT_HERE_TOAST, 2);
+            DialogManager.ShowToast(MainMenuController.instance is { IsCleanedUp: false } ? NOT_READY_TOAST : NOT_HERE_TOAST, 2);
             return;
         }
         Import(paths[0]);
