@@ -30,45 +30,26 @@ public static class ColoringScreenBench
     /// <summary>Runs every measurement and prints one line each.</summary>
     public static void Run()
     {
-        Engine.Log.ToConsole = false;
-        var tree = Directory.CreateTempSubdirectory("tb-bench-tree-").FullName;
-        var data = Directory.CreateTempSubdirectory("tb-bench-data-").FullName;
-        var grid = WriteGrid(tree, 20, CELL);
-        var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
-        try
+        using var game = new BenchGame();
+        var grid = WriteGrid(game.tree, 20, CELL);
+        Open(grid, out _, out _, out _); // downloads the files and warms the code paths
+        var opens = new List<(double work, double longest)>();
+        for (int i = 0; i < 5; i++)
         {
-            PersistentData.Path = data;
-            PlayerPrefs.SaveDelay = TimeSpan.Zero;
-            PlayerPrefs.Reload();
-            SettingsController.instance = null;
-            SettingsController.EnsureInstance();
-            GlobalData.InitGlobalData();
-            ContentConfig.BaseUrl = server.BaseUrl;
-
-            Open(grid, out _, out _, out _); // downloads the files and warms the code paths
-            var opens = new List<(double work, double longest)>();
-            for (int i = 0; i < 5; i++)
-            {
-                // Each open starts, like a fresh visit, without the garbage of the one before.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                Open(grid, out var host, out var screen, out var m);
-                opens.Add(m);
-                cpus.Add(lastCpu);
-                if (i == 4) Labels(host, screen);
-                host.Shutdown();
-            }
-            var works = opens.Select(o => o.work).Order().ToList();
-            Console.WriteLine($"open 3,136 regions (files cached): work until the first tap-ready frame median {works[2]:F1} ms (min {works[0]:F1}, max {works[4]:F1}); longest frame {opens.Max(o => o.longest):F1} ms; CPU of all threads median {cpus.Order().ElementAt(2):F0} ms; frames {lastFrames}");
-            TapLargest();
-            Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
+            // Each open starts, like a fresh visit, without the garbage of the one before.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Open(grid, out var host, out var screen, out var m);
+            opens.Add(m);
+            cpus.Add(lastCpu);
+            if (i == 4) Labels(host, screen);
+            host.Shutdown();
         }
-        finally
-        {
-            server.StopAsync().GetAwaiter().GetResult();
-            try { Directory.Delete(tree, true); Directory.Delete(data, true); } catch (IOException) { }
-        }
+        var works = opens.Select(o => o.work).Order().ToList();
+        Console.WriteLine($"open 3,136 regions (files cached): work until the first tap-ready frame median {works[2]:F1} ms (min {works[0]:F1}, max {works[4]:F1}); longest frame {opens.Max(o => o.longest):F1} ms; CPU of all threads median {cpus.Order().ElementAt(2):F0} ms; frames {lastFrames}");
+        TapLargest();
+        Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
     }
 
     private static void Open(GameData record, out HeadlessHost host, out GameController screen, out (double work, double longest) m)

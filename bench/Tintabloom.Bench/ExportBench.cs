@@ -29,35 +29,17 @@ public static class ExportBench
             Console.WriteLine("video: ffmpeg is not installed; nothing measured");
             return;
         }
-        Engine.Log.ToConsole = false;
-        var tree = Directory.CreateTempSubdirectory("tb-bench-tree-").FullName;
-        var data = Directory.CreateTempSubdirectory("tb-bench-data-").FullName;
-        var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
-        try
+        using var game = new BenchGame();
+        Gallery.VideosFolder = Path.Combine(game.data, "Videos");
+        foreach (var (id, cell) in new[] { (31, 64), (32, 37) })
         {
-            PersistentData.Path = data;
-            PlayerPrefs.SaveDelay = TimeSpan.Zero;
-            PlayerPrefs.Reload();
-            SettingsController.instance = null;
-            SettingsController.EnsureInstance();
-            GlobalData.InitGlobalData();
-            ContentConfig.BaseUrl = server.BaseUrl;
-            Gallery.VideosFolder = Path.Combine(data, "Videos");
-            foreach (var (id, cell) in new[] { (31, 64), (32, 37) })
-            {
-                var record = ColoringScreenBench.WriteGrid(tree, id, cell);
-                // The first run also downloads the picture and warms the code paths; three more are measured.
-                Export(record);
-                var runs = Enumerable.Range(0, 3).Select(_ => Export(record)).OrderBy(r => r.seconds).ToList();
-                var m = runs[1];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"video of {m.regions:n0} regions: median {m.seconds:F2} s from the choice to the saved file (min {runs[0].seconds:F2}, max {runs[2].seconds:F2}), {m.frames} frames (ffprobe counts {m.probed}; {TimeLapseExport.RegionsPerFrame(m.regions)} regions a frame), {m.bytes / 1024.0:F0} KB; game process resident {m.before / 1024.0:F0} MB before, peak {m.peak / 1024.0:F0} MB during (largest rise over the runs {runs.Max(r => r.peak - r.before) / 1024.0:F0} MB); encoder peak {runs.Max(r => r.encoderPeak) / 1024.0:F0} MB"));
-            }
-        }
-        finally
-        {
-            server.StopAsync().GetAwaiter().GetResult();
-            try { Directory.Delete(tree, true); Directory.Delete(data, true); } catch (IOException) { }
+            var record = ColoringScreenBench.WriteGrid(game.tree, id, cell);
+            // The first run also downloads the picture and warms the code paths; three more are measured.
+            Export(record);
+            var runs = Enumerable.Range(0, 3).Select(_ => Export(record)).OrderBy(r => r.seconds).ToList();
+            var m = runs[1];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"video of {m.regions:n0} regions: median {m.seconds:F2} s from the choice to the saved file (min {runs[0].seconds:F2}, max {runs[2].seconds:F2}), {m.frames} frames (ffprobe counts {m.probed}; {TimeLapseExport.RegionsPerFrame(m.regions)} regions a frame), {m.bytes / 1024.0:F0} KB; game process resident {m.before / 1024.0:F0} MB before, peak {m.peak / 1024.0:F0} MB during (largest rise over the runs {runs.Max(r => r.peak - r.before) / 1024.0:F0} MB); encoder peak {runs.Max(r => r.encoderPeak) / 1024.0:F0} MB"));
         }
     }
 

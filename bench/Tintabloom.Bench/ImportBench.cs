@@ -34,6 +34,7 @@ public static class ImportBench
         var opens = new List<double>();
         var totals = new List<double>();
         string detail = "";
+        var stageTimes = new Dictionary<string, double>();
         try
         {
             for (int run = 0; run < 6; run++)
@@ -47,7 +48,8 @@ public static class ImportBench
                 GlobalData.InitGlobalData();
                 GC.Collect();
                 var sw = Stopwatch.StartNew();
-                var result = Task.Run(() => PictureImport.Run(photo, ImportedPictures.NextId())).GetAwaiter().GetResult();
+                var marks = new List<(string stage, double ms)>();
+                var result = Task.Run(() => PictureImport.Run(photo, ImportedPictures.NextId(), st => marks.Add((st, sw.Elapsed.TotalMilliseconds)))).GetAwaiter().GetResult();
                 double import = sw.Elapsed.TotalMilliseconds;
                 if (result.Record is not { } record) throw new InvalidOperationException("the photo was refused: " + result.Detail);
                 PictureImporter.Register(record);
@@ -58,6 +60,8 @@ public static class ImportBench
                 // The first run warms the code paths and is not counted.
                 if (run > 0)
                 {
+                    for (int m = 0; m < marks.Count; m++)
+                        stageTimes[marks[m].stage] = stageTimes.GetValueOrDefault(marks[m].stage) + ((m + 1 < marks.Count ? marks[m + 1].ms : import) - marks[m].ms) / 5;
                     imports.Add(import);
                     opens.Add(opened);
                     totals.Add(sw.Elapsed.TotalMilliseconds);
@@ -71,6 +75,7 @@ public static class ImportBench
         }
         Console.WriteLine($"picture: {detail}");
         Console.WriteLine($"import (worker) median {Median(imports):F0} ms (min {imports.Min():F0}, max {imports.Max():F0})");
+        Console.WriteLine("import steps (mean ms): " + string.Join(", ", stageTimes.Select(kv => $"{kv.Key} {kv.Value:F0}")));
         Console.WriteLine($"open until it takes a tap median {Median(opens):F0} ms (min {opens.Min():F0}, max {opens.Max():F0})");
         Console.WriteLine($"photo to playable median {Median(totals):F0} ms (min {totals.Min():F0}, max {totals.Max():F0}) over {totals.Count} runs");
         Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
@@ -96,7 +101,7 @@ public static class ImportBench
         host.Shutdown();
     }
 
-    // A photo-like scene: a graded sky, sun, hills, trees and houses, with sensor-like noise on every pixel.
+    // A photo-like scene: a graded sky, sun, hills, trees, flowers and houses, with sensor-like noise on every pixel.
     private static byte[] Photo()
     {
         using var bitmap = new SKBitmap(new SKImageInfo(WIDTH, HEIGHT, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -126,6 +131,12 @@ public static class ImportBench
                 c.DrawRect(x - 15, y, 30, 140, paint);
                 paint.Color = new SKColor((byte)rng.Next(20, 70), (byte)rng.Next(100, 160), (byte)rng.Next(20, 60));
                 c.DrawCircle(x, y, rng.Next(70, 140), paint);
+            }
+            // Flowers and leaves: many small patches of many colours, as in a garden photo.
+            for (int i = 0; i < 900; i++)
+            {
+                paint.Color = new SKColor((byte)rng.Next(0, 256), (byte)rng.Next(0, 256), (byte)rng.Next(0, 256));
+                c.DrawOval(rng.Next(0, WIDTH), rng.Next(HEIGHT / 3, HEIGHT), rng.Next(12, 60), rng.Next(10, 45), paint);
             }
             for (int i = 0; i < 12; i++)
             {

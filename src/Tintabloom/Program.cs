@@ -86,6 +86,11 @@ public static class Program
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {
                 if (server != null) return UseServer(server);
+                // A Retry after a failed start begins again with nothing half open.
+                if (embedded != null) await embedded.StopAsync();
+                embedded = null;
+                library?.Dispose();
+                library = null;
                 try
                 {
                     library = await ContentLibrary.OpenAsync(PersistentData.Path, new PipelineSupply(), new EmbeddedContentOptions(),

@@ -153,11 +153,17 @@ public sealed class Texture2D
 
     public RectInt PendingUpload => pendingUpload;
 
-    /// <summary>Decodes PNG or JPEG bytes into a new texture; the stored bytes are kept exactly.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> data, FilterMode filter = FilterMode.Point, bool mipChain = false)
+    /// <summary>The largest side <see cref="Decode"/> accepts unless told otherwise.</summary>
+    public const int MAX_DECODE_SIDE = 4096;
+
+    /// <summary>Decodes PNG or JPEG bytes into a new texture; the stored bytes are kept exactly. The header is
+    /// read first: an image that claims more than <paramref name="maxSide"/> a side is refused undecoded.</summary>
+    /// <exception cref="InvalidDataException">Not an image, or too large.</exception>
+    public static Texture2D Decode(ReadOnlySpan<byte> data, FilterMode filter = FilterMode.Point, bool mipChain = false, int maxSide = MAX_DECODE_SIDE)
     {
+        if (!ImageHeader.Fits(data, maxSide, maxSide, out var refused)) throw new InvalidDataException(refused);
         var (w, h, pixels) = ImageCodec.Decode(data);
-        var t = new Texture2D(w, h, filter, mipChain);
+        var t = new Texture2D(1, 1, filter, mipChain);
         t.Reinitialize(w, h, pixels);
         return t;
     }

@@ -12,6 +12,9 @@ public static class FilePicker
     /// <summary>Whether the desktop may be asked at all; tests switch it off.</summary>
     public static bool UseDesktop { get; set; } = true;
 
+    /// <summary>The zenity program to use; by default the one on PATH, if any (tests point it elsewhere).</summary>
+    public static Func<string?> FindZenity { get; set; } = () => ProcessLauncher.Find("zenity");
+
     /// <summary>Replaces the desktop dialog (tests).</summary>
     public static Func<CancellationToken, Task<FilePick>>? Override { get; set; }
 
@@ -22,7 +25,7 @@ public static class FilePicker
         if (!UseDesktop) return FilePick.Unavailable;
         var portal = await DesktopPortal.AsyncOpenFile(title, filterName, patterns, ct);
         if (portal.Outcome != FilePickOutcome.Unavailable) return portal;
-        if (ProcessLauncher.Find("zenity") is { } zenity) return await AsyncZenity(zenity, title, filterName, patterns, ct);
+        if (FindZenity() is { } zenity) return await AsyncZenity(zenity, title, filterName, patterns, ct);
         return FilePick.Unavailable;
     }
 

@@ -9,10 +9,11 @@ public sealed class ArrowGlyph : Node
 {
     private const int SIZE = 64, SUPERSAMPLE = 4;
 
-    private static Texture2D? texture;
+    // Each glyph owns its small texture: one kept across windows would hold the GPU handle of a closed window.
+    private Texture2D? texture;
 
-    /// <summary>The arrowhead pointing right, white on clear, made once.</summary>
-    public static Texture2D Texture => texture is { IsDestroyed: false } t ? t : texture = Make();
+    /// <summary>The arrowhead pointing right, white on clear, made on first use and destroyed with the glyph.</summary>
+    public Texture2D Texture => texture is { IsDestroyed: false } t ? t : texture = Make();
 
     /// <summary>Direction, degrees clockwise on screen from pointing right.</summary>
     public float angle;
@@ -26,6 +27,13 @@ public sealed class ArrowGlyph : Node
         var rect = ScreenRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
         renderer.DrawTexture(Texture, new RectInt(0, 0, SIZE, SIZE), rect, angle, color with { a = color.a * alpha }, null, 0);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        texture?.Destroy();
+        texture = null;
     }
 
     // A notched arrowhead, smoothed by sampling each pixel on a 4 x 4 grid.

@@ -10,7 +10,9 @@ namespace Tintabloom.Coloring;
 public sealed partial class GameController
 {
     /// <summary>Play start: covers the screen, takes the picked picture and loads it.</summary>
-    public async Task AsyncPlayGame(CancellationToken ct)
+    public Task AsyncPlayGame(CancellationToken screenLifetime) => UnderLoad(AsyncPlayGameSteps, screenLifetime);
+
+    private async Task AsyncPlayGameSteps(CancellationToken ct)
     {
         await Frames.Next(ct);
         ShowProgress();
@@ -25,13 +27,33 @@ public sealed partial class GameController
             ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
             return;
         }
-        await AsyncLoadGameData(ct);
+        await AsyncLoadGameData(currentGameData, ct);
     }
 
     /// <summary>Downloads what is missing, then runs the load steps; every failure ends in the error dialog.</summary>
-    public async Task AsyncLoadGameData(CancellationToken ct)
+    public Task AsyncLoadGameData(CancellationToken screenLifetime) => UnderLoad(ct => AsyncLoadGameData(currentGameData!, ct), screenLifetime);
+
+    // A failure elsewhere on the screen ends the load too (see OnSequenceFailed).
+    private async Task UnderLoad(Func<CancellationToken, Task> body, CancellationToken screenLifetime)
     {
-        var data = currentGameData!;
+        using var load = CancellationTokenSource.CreateLinkedTokenSource(screenLifetime);
+        loadInProgress = load;
+        try
+        {
+            await body(load.Token);
+        }
+        catch (OperationCanceledException) when (load.IsCancellationRequested && !screenLifetime.IsCancellationRequested)
+        {
+            // Stopped by a failure that has already put up the error dialog.
+        }
+        finally
+        {
+            if (loadInProgress == load) loadInProgress = null;
+        }
+    }
+
+    private async Task AsyncLoadGameData(GameData data, CancellationToken ct)
+    {
         loadFinished = false;
         ShowProgress();
         CurtainIn();

@@ -134,7 +134,8 @@ public sealed partial class GameController
     private void HandleKeys()
     {
         HandleUndoKeys();
-        if (Input.GetKeyDown(Key.Escape))
+        // The music dialog closes itself on Esc; the picture stays.
+        if (Input.GetKeyDown(Key.Escape) && !DialogMusicSelectionController.IsShowing)
         {
             if (gamePlaying) OnButtonBackClicked();
             else if (finishPanelShown) OnButtonNextClicked();

@@ -101,6 +101,8 @@ public sealed partial class GameController : Screen, IGameController
     /// <summary>True once loading reached play or the end; false while loading or after a load error.</summary>
     public bool loadFinished;
 
+    private CancellationTokenSource? loadInProgress;
+
     /// <summary>The last load error shown, for diagnostics and tests.</summary>
     public string? lastLoadError;
 

@@ -16,9 +16,12 @@ public sealed class LabelSpacing
     private UITextRegion[] order = [];
     private float cell = 64;
     private readonly List<Vector4> placed = new();
-    private readonly Dictionary<long, List<int>> cells = new();
-    private readonly List<List<int>> pool = new();
-    private int poolUsed;
+    // A grid of cells over the picture at the current zoom: the first placed box of each cell and, per box, the
+    // next one in the same cell. Kept from pass to pass, as a zoom move runs a pass every frame.
+    private int[] head = [];
+    private readonly List<int> next = new();
+    private int columns, rows;
+    private Vector2 origin;
 
     /// <summary>The regions it was set up for, bigger first.</summary>
     public IReadOnlyList<UITextRegion> Order => order;
@@ -36,8 +39,14 @@ public sealed class LabelSpacing
     public int Apply(float scale)
     {
         placed.Clear();
-        cells.Clear();
-        poolUsed = 0;
+        next.Clear();
+        // Label centres lie on the picture; their boxes reach at most one cell beyond it.
+        float half = GameController.DEFAULT_HALF_IMAGE_SIZE * Math.Max(scale, 0.01f) + cell;
+        origin = new Vector2(-half, -half);
+        columns = rows = Math.Min(1024, (int)MathF.Ceiling(2 * half / cell) + 1);
+        int cells = columns * rows;
+        if (head.Length < cells) head = new int[cells];
+        Array.Fill(head, -1, 0, cells);
         int shown = 0;
         foreach (var r in order)
         {
@@ -71,43 +80,27 @@ public sealed class LabelSpacing
         var (x0, y0, x1, y1) = CellSpan(box);
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                if (!cells.TryGetValue(Key(x, y), out var list)) continue;
-                foreach (int i in list)
+                for (int i = head[y * columns + x]; i >= 0; i = next[i])
                     if (Overlap(placed[i], box)) return true;
-            }
         return false;
     }
 
+    // A box is filed under the cell of its centre; a box spans at most a cell, so neighbours are one cell away.
     private void Place(Vector4 box)
     {
-        int index = placed.Count;
+        var (cx, cy) = CellOf(new Vector2((box.X + box.Z) / 2, (box.Y + box.W) / 2));
+        int c = cy * columns + cx;
         placed.Add(box);
-        var (x0, y0, x1, y1) = CellSpan(box);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                long key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list))
-                {
-                    list = Rent();
-                    cells[key] = list;
-                }
-                list.Add(index);
-            }
+        next.Add(head[c]);
+        head[c] = placed.Count - 1;
     }
 
-    private (int, int, int, int) CellSpan(Vector4 box) =>
-        ((int)MathF.Floor(box.X / cell), (int)MathF.Floor(box.Y / cell), (int)MathF.Floor(box.Z / cell), (int)MathF.Floor(box.W / cell));
-
-    private static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
-
-    // The cell lists are kept from one pass to the next: a zoom move runs a pass every frame.
-    private List<int> Rent()
+    private (int, int, int, int) CellSpan(Vector4 box)
     {
-        if (poolUsed == pool.Count) pool.Add(new List<int>());
-        var list = pool[poolUsed++];
-        list.Clear();
-        return list;
+        var (cx, cy) = CellOf(new Vector2((box.X + box.Z) / 2, (box.Y + box.W) / 2));
+        return (Math.Max(0, cx - 1), Math.Max(0, cy - 1), Math.Min(columns - 1, cx + 1), Math.Min(rows - 1, cy + 1));
     }
+
+    private (int, int) CellOf(Vector2 p) =>
+        (Math.Clamp((int)((p.X - origin.X) / cell), 0, columns - 1), Math.Clamp((int)((p.Y - origin.Y) / cell), 0, rows - 1));
 }

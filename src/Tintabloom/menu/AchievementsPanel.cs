@@ -74,8 +74,11 @@ public sealed class AchievementsPanel : Node
         Children.Add(header);
     }
 
-    /// <summary>Opens the panel: it takes the screen's size and slides in from the right; the cards are made on the first opening.</summary>
-    public void OnButtonAchievementClicked()
+    /// <summary>
+    /// Opens the panel: it takes the screen's size and slides in from the right; the cards are made on the first
+    /// opening. With an achievement (the alert's), the list shows that achievement's card.
+    /// </summary>
+    public void OnButtonAchievementClicked(AchievementItem? at = null)
     {
         if (!Active) mover.Place(new Vector2(HiddenX(), 0));
         Active = true;
@@ -87,6 +90,7 @@ public sealed class AchievementsPanel : Node
             await Frames.Next(ct);
             if (version != moveVersion) return;
             EnsureCards();
+            if (at != null) ScrollToCard(at);
             mover.MoveTo(Vector2.Zero, SLIDE_SECONDS);
         }, nameof(OnButtonAchievementClicked), lifetime.Token);
     }
@@ -147,6 +151,19 @@ public sealed class AchievementsPanel : Node
         }
         int rows = (cards.Count + columns - 1) / columns;
         scroll.Content.SizeDelta = new Vector2(0, GAP + rows * (AchievementItemDataSource.HEIGHT + GAP) + 120);
+    }
+
+    /// <summary>Scrolls the list so that an achievement's card is at the top, or as near as the list's end allows.</summary>
+    public void ScrollToCard(AchievementItem item)
+    {
+        int i = cards.FindIndex(c => c.item == item);
+        if (i < 0) return;
+        LayoutNow();
+        laidOutWidth = -1;
+        LayoutCards();
+        float max = Math.Max(0, scroll.Content.SizeDelta.Y - scroll.Rect.Height);
+        scroll.StopMovement();
+        scroll.Content.AnchoredPosition = new Vector2(scroll.Content.AnchoredPosition.X, -Math.Clamp(cards[i].AnchoredPosition.Y - GAP, 0, max));
     }
 
     /// <summary>Claims the card's first finished, unclaimed level; ignored while another claim runs.</summary>

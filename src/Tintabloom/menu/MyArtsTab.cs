@@ -38,19 +38,7 @@ public sealed class MyArtsTab : MenuTab
     public MyArtsTab(MainMenuController menu) : base(menu, 2, "My Arts", "brush")
     {
         RaycastTarget = false;
-        lbEmpty = new Text
-        {
-            Name = "my arts empty",
-            Anchor = Anchors.Center,
-            SizeDelta = new Vector2(860, 200),
-            AnchoredPosition = new Vector2(0, -60),
-            FontSize = Theme.BODY_SIZE,
-            Color = Theme.TextSecondary,
-            Align = HorizontalAlign.Center,
-            RaycastTarget = false,
-            Active = false,
-        };
-        Children.Add(lbEmpty);
+        lbEmpty = AddEmptyNote("my arts empty");
         Children.Add(pnlMyArtTitle);
         btnImport = Theme.MakeButton("Import a picture", true, 480);
         btnImport.Name = "import a picture";
@@ -81,7 +69,7 @@ public sealed class MyArtsTab : MenuTab
         listActiveMyArt.Clear();
         foreach (var g in GlobalData.myArtDataList.dataList)
             if (g != null && g.itemKind != GameData.ITEM_KIND_MONTH && g.isFinished == isFinished) listActiveMyArt.Add(g);
-        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library to begin!";
+        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library, or import your own!";
         lbEmpty.Active = listActiveMyArt.Count == 0;
     }
 

@@ -218,7 +218,7 @@ public sealed partial class PackController
         positions.Clear();
         listGameData.Clear();
         foreach (var child in content.Children.ToArray())
-            if (child != pnlPreview && child != bannerBand) child.Destroy();
+            if (child != pnlPreview && child != bannerBand && child != btnBack) child.Destroy();
         content.AnchoredPosition = Vector2.Zero;
         firstVisibleIndex = lastVisibleIndex = -1;
     }

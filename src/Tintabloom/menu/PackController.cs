@@ -105,7 +105,8 @@ public sealed partial class PackController : Node
         btnBack.Anchor = Anchors.TopLeft;
         btnBack.AnchoredPosition = new Vector2(90, 110);
         btnBack.Clicked += OnButtonBackClicked;
-        Children.Add(btnBack);
+        // It scrolls away with the banner; the top bar's own back button takes over from there.
+        content.Children.Add(btnBack);
 
         pnlTopControl = new Image { Name = "pnlTopControl", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, MAX_MOVE_DISTANCE), Color = Theme.Background, ShadowColor = Theme.Shadow, ShadowBlur = 24 };
         lbTopTitle = new Text { Anchor = Anchors.Stretch, Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0, -18), SizeDelta = new Vector2(-360, -80), FontSize = Theme.BODY_SIZE + 4, Color = Theme.TextPrimary, Align = HorizontalAlign.Center, Wrap = false, Ellipsis = true };

@@ -180,7 +180,7 @@ public sealed class UIPageItem : Button
         try
         {
             string? cached = CachesOnDisk(page) ? PersistentData.PathOf(GameData.GetThumbUrl(page.ItemID)) : null;
-            if (cached != null && File.Exists(cached))
+            if (cached != null && LocalFile.KindOf(cached) == FileKind.Regular)
             {
                 var fromFile = await Task.Run(() => TryDecodeFile(cached), CancellationToken.None);
                 if (fromFile != null)
@@ -191,7 +191,7 @@ public sealed class UIPageItem : Button
             }
             var url = ContentConfig.Resolve(page.ThumbUrl);
             if (url == null) return;
-            var r = await WebRequest.GetBytes(url, ct);
+            var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(ThumbnailStore.REQUEST_SECONDS), ThumbnailStore.MAX_BYTES);
             if (!r.isSuccess) return;
             var t = await Task.Run(() =>
             {
@@ -225,7 +225,7 @@ public sealed class UIPageItem : Button
     {
         try
         {
-            return TryDecode(File.ReadAllBytes(path));
+            return LocalFile.ReadAllBytes(path) is { } bytes ? TryDecode(bytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -233,17 +233,8 @@ public sealed class UIPageItem : Button
         }
     }
 
-    private static Texture2D? TryDecode(byte[] bytes)
-    {
-        try
-        {
-            return Texture2D.Decode(bytes, FilterMode.Bilinear);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    // The header is checked before a pixel is decoded: a banner's picture is at most 2048 a side.
+    private static Texture2D? TryDecode(byte[] bytes) => ThumbnailStore.Decode(bytes);
 
     private static void TryWrite(string path, byte[] bytes)
     {

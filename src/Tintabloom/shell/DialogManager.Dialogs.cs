@@ -130,4 +130,29 @@ public sealed partial class DialogManager
         d.CloseOverlay();
         d.MusicSelectionDialogClosed?.Invoke();
     }
+
+    /// <summary>
+    /// Closes the topmost rate-us or music dialog, as its close button does (the Esc key); false when none is open.
+    /// The progress and error dialogs stay: a step is running, or Retry is the way on.
+    /// </summary>
+    public static bool CloseTopDialog()
+    {
+        if (instance is not { IsDestroyed: false } d) return false;
+        for (int i = d.Children.Count - 1; i >= 0; i--)
+        {
+            var child = d.Children[i];
+            if (child == d.progressDialog || child == d.errorDialog || child.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) != 1) continue;
+            if (child is DialogRateUseController rate)
+            {
+                OnDialogRateUsButtonCloseClicked(rate);
+                return true;
+            }
+            if (child.Find(MUSIC_CLOSE_BUTTON) is Button)
+            {
+                OnDialogSelectMusicButtonCloseClicked(child);
+                return true;
+            }
+        }
+        return false;
+    }
 }

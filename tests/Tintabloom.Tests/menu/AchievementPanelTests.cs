@@ -77,6 +77,72 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.True(panel.scroll.Content.ScreenRect.Height >= rects.Max(r => r.YMax) - rects.Min(r => r.Y));
     }
 
+    [Theory]
+    [InlineData("open close", false)]
+    [InlineData("open close open", true)]
+    [InlineData("close open close open", true)]
+    [InlineData("open open close", false)]
+    public void Quick_presses_end_at_the_last_one_with_the_panel_in_place_or_away(string presses, bool shown)
+    {
+        var (s, panel) = Open(content);
+        using var _ = s;
+        panel.OnButtonBackAchievementClicked();
+        Assert.True(s.StepUntil(() => !panel.Active));
+        foreach (var press in presses.Split(' '))
+        {
+            if (press == "open") panel.OnButtonAchievementClicked();
+            else panel.OnButtonBackAchievementClicked();
+            s.Host.Step(2);
+        }
+        s.Host.StepSeconds(1);
+        Assert.Equal((shown, shown), (panel.IsShown, panel.Active));
+        if (shown) Assert.Equal(0, panel.AnchoredPosition.X);
+        Assert.False(panel.IsMoving());
+    }
+
+    [Fact]
+    public void A_tap_on_the_alert_opens_the_list_at_the_announced_card()
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var panel = new AchievementsPanel();
+        var alert = new AchievementUnlockAlert { openPanel = panel.OnButtonAchievementClicked };
+        s.Host.Screens.Current!.Root.Children.Insert(0, panel);
+        s.Host.Screens.Current!.Root.Children.Insert(1, alert);
+        var hints = GlobalData.achievementDataList.SearchAchievement(HINTS)!;
+        alert.ShowAlertAchievementUnlocked(hints, hints.AchievementLevels[0]);
+        s.Host.StepSeconds(1);
+        alert.OnAlertAchievementClicked();
+        Assert.True(s.StepUntil(() => panel.IsShown && !panel.IsMoving() && panel.AnchoredPosition.X == 0));
+        s.Host.Step(2);
+        var view = panel.scroll.ScreenRect;
+        Assert.True(view.Contains(Card(panel, HINTS).btnClaim.ScreenRect.Center), "the claim button of the announced card is out of view");
+        Assert.False(view.Contains(Card(panel, 101).ScreenRect.Center));
+    }
+
+    [Fact]
+    public void An_alert_hidden_while_it_slides_down_goes_back_up_and_a_new_one_comes_down_from_there()
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var alert = new AchievementUnlockAlert();
+        s.Host.Screens.Current!.Root.Children.Insert(0, alert);
+        var item = GlobalData.achievementDataList.SearchAchievement(HINTS)!;
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.Step(5);
+        Assert.True(alert.IsMoving());
+        alert.Hide();
+        s.Host.StepSeconds(1);
+        Assert.False(alert.Active);
+        Assert.Equal(alert.HiddenY, alert.AnchoredPosition.Y, 1);
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.Step(5);
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.StepSeconds(1);
+        Assert.True(alert.Active);
+        Assert.Equal(alert.ShownY, alert.AnchoredPosition.Y, 1);
+    }
+
     [Fact]
     public void A_claim_pressed_twice_adds_the_reward_once_and_the_card_reads_finished()
     {
@@ -180,6 +246,10 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.False(alert.Active);
         Check();
         Assert.Equal(1, shows);
+        // Nor in the next run on this machine.
+        Engine.Prefs.PlayerPrefs.Reload();
+        Check();
+        Assert.Equal(1, shows);
 
         // A new unlock is announced; a tap stops the auto-hide and opens the panel.
         GlobalData.ProcessItem(new GameData { itemID = 3 }, false, true, false, 0, 0, 0);
@@ -190,5 +260,6 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         alert.OnAlertAchievementClicked();
         Assert.True(s.StepUntil(() => panel.IsShown && panel.AnchoredPosition.X == 0 && !alert.Active));
         Assert.False(alert.autoHideAlert);
+
     }
 }

@@ -55,6 +55,16 @@ public sealed class MenuSession : IDisposable
         return Menu!;
     }
 
+    /// <summary>Starts the menu and opens the long category, waiting until its grid takes input.</summary>
+    public MainMenuController OpenLong()
+    {
+        var menu = Start();
+        Tap(menu.categoryItems[2]);
+        Assert.True(StepUntil(() => Grid.Count == MenuFixture.LONG && Grid.enableScroll));
+        Host.Step(3);
+        return menu;
+    }
+
     /// <summary>Waits until the menu is ready, the curtain gone, no dialog up and the grid filled.</summary>
     public void WaitReady()
     {

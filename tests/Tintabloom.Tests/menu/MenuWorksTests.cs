@@ -146,7 +146,8 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         var pack = PacksMenu.Attach(menu);
         menu.OnPictureSelected(packRecord, 0, null);
         PackController.PackPosition Work() => pack.positions.Single(p => p.data.itemID == fixture.New[5].itemID);
-        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null), "the pack did not open with its pictures");
+        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null
+            && !Tintabloom.Shell.DialogManager.IsDialogVisible()), "the pack did not open with its pictures");
         Assert.Equal(red, Work().thumb!.GetPixel32(4, 4));
         Assert.NotNull(Work().cell!.Find("finished"));
 
@@ -214,6 +215,22 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         Assert.Empty(Shown(s));
         Assert.True(Daily(menu).lbEmpty.Active);
         fixture.Server.Faults.ClearAll();
+
+        // A reply that lists no pictures shows the empty list too, not the list shown before.
+        SelectTab(s, 0);
+        GlobalData.dailyDataList = null;
+        fixture.Write("/catalogue/daily.json", new GameDataList());
+        try
+        {
+            menu.SelectTab(1);
+            Assert.True(s.StepUntil(() => !Daily(menu).isLoading && GlobalData.dailyDataList != null && s.Grid.enableScroll));
+            Assert.Empty(Shown(s));
+            Assert.True(Daily(menu).lbEmpty.Active);
+        }
+        finally
+        {
+            fixture.WriteDocuments(DateTime.Now);
+        }
     }
 
     [Fact]

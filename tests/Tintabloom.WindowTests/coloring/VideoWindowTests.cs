@@ -88,7 +88,8 @@ public sealed class VideoWindowTests : IClassFixture<ScreenFixture>, IDisposable
 
         // An encoder that reads a frame now and then, so the progress can be seen moving.
         var slow = Path.Combine(dataDir, "slow-encoder");
-        File.WriteAllText(slow, "#!/bin/sh\nwhile head -c 1048576 > /dev/null; do sleep 0.1; done\n");
+        // It ends when its input does (head succeeds on an empty read, so the byte count is what stops it).
+        File.WriteAllText(slow, "#!/bin/sh\nwhile [ \"$(head -c 1048576 | wc -c)\" -gt 0 ]; do sleep 0.1; done\n");
         File.SetUnixFileMode(slow, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Mp4Encoder.ProgramPath = slow;
         screen.OnButtonSaveVideoClicked();

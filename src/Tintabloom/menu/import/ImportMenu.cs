@@ -72,6 +72,8 @@ public static class ImportMenu
         if (menu.IsCleanedUp) return;
         dialog.Hide();
         SyncCategory(menu);
+        // "My pictures" on show in the library lists the new picture when the library shows again.
+        if (IsMyPicturesSelected()) GlobalData.ListGameData.Clear();
         GlobalGameState.selectedMyArtIndex = 0;
         menu.SelectTab(2);
     }

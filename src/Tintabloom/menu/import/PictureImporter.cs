@@ -18,6 +18,7 @@ public sealed class PictureImporter : HostService
     public const string READY_TOAST = "Your picture is ready to color!";
     public const string BUSY_TOAST = "A picture is being prepared. One moment…";
     public const string NOT_HERE_TOAST = "Go back to the menu to add your own picture.";
+    public const string NOT_READY_TOAST = "One moment: the pictures are still loading.";
 
     /// <summary>The importer of the running host.</summary>
     public static PictureImporter? instance;
@@ -36,16 +37,8 @@ public sealed class PictureImporter : HostService
     /// <summary>Whether files are taken now; by default only while the main menu shows and is ready.</summary>
     public Func<bool> Accepting { get; set; } = () => MainMenuController.instance is { isReady: true, IsCleanedUp: false };
 
-    /// <inheritdoc/>
-    protected override void Start()
-    {
-        if (instance is { IsDestroyed: false } && instance != this)
-        {
-            Destroy();
-            return;
-        }
-        instance = this;
-    }
+    // The host keeps one per host; the newest host's is the one the menu talks to.
+    protected override void Start() => instance = this;
 
     /// <inheritdoc/>
     protected override void Update()
@@ -59,7 +52,7 @@ public sealed class PictureImporter : HostService
     {
         if (!Accepting())
         {
-            DialogManager.ShowToast(NOT_HERE_TOAST, 2);
+            DialogManager.ShowToast(MainMenuController.instance is { IsCleanedUp: false } ? NOT_READY_TOAST : NOT_HERE_TOAST, 2);
             return;
         }
         Import(paths[0]);

@@ -159,4 +159,28 @@ public sealed class NumberSizeTests(ScreenFixture fixture, LibraryPictures libra
             Assert.True(total > 0, "no label showed at any zoom");
         }
     }
+
+    [Fact]
+    public void Measure_the_spacing_pass_on_a_picture_of_3136_regions()
+    {
+        using var s = new ColoringSession(fixture);
+        SettingsController.instance!.numberSize = NumberSize.LARGE;
+        var screen = s.Open(fixture.Grid.Clone());
+        var times = new List<double>();
+        foreach (float zoom in new[] { 0.5f, 1f, 1.05f, 2f, 4f, 8f })
+        {
+            foreach (var r in screen.uiColors.SelectMany(c => c.uiTextRegions)) r.OnZoomChanged(zoom);
+            for (int i = 0; i < 20; i++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                screen.ApplyLabelSpacing(zoom);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        times.Sort();
+        double median = times[times.Count / 2], p95 = times[(int)(times.Count * 0.95)];
+        output.WriteLine($"label spacing, 3,136 regions, large numbers, zooms 0.5 to 8: median {median:0.000} ms, p95 {p95:0.000} ms");
+        // A zoom move runs it every frame: it must stay a small part of a 16 ms frame.
+        Assert.True(median < 3, $"median {median:0.000} ms");
+    }
 }

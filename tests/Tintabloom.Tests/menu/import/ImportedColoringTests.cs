@@ -52,6 +52,20 @@ public sealed class ImportedColoringTests(ScreenFixture fixture) : IClassFixture
         Assert.False(screen.gamePlaying);
     }
 
+    [Fact]
+    public void A_drop_while_a_picture_is_being_colored_imports_nothing_and_says_where_to_go()
+    {
+        using var s = new ColoringSession(fixture);
+        Tintabloom.Menu.MainMenuController.instance = null;
+        s.Open(fixture.Record(1));
+        var importer = s.Host.AddService(new PictureImporter());
+        s.Host.Input.InjectFileDrop(ImportFixtures.Png(files));
+        Assert.True(s.StepUntil(() => Tintabloom.Shell.DialogManager.instance!.Toasts.Any(t => t.lbTitle.Value == PictureImporter.NOT_HERE_TOAST), 5), "no toast");
+        Assert.False(importer.IsBusy);
+        Assert.Null(importer.LastResult);
+        Assert.Empty(ImportedPictures.list.dataList);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(files, true); } catch (IOException) { }
