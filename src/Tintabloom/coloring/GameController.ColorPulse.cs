@@ -6,6 +6,9 @@ namespace Tintabloom.Coloring;
 
 public sealed partial class GameController
 {
+    /// <summary>Seconds the palette takes to glide to a pulsed button out of view; then the button pulses.</summary>
+    public const float PALETTE_GLIDE_SECONDS = 0.3f;
+
     /// <summary>The palette button last pulsed by a tap on a region of its colour (for tests and diagnostics).</summary>
     public UINumberController? lastPulsedButton;
 
@@ -14,24 +17,25 @@ public sealed partial class GameController
 
     /// <summary>
     /// A tap that filled nothing: when it was on an unfilled region of another colour, that colour's palette
-    /// button pulses (scrolled into view first). No sound and nothing counted: it only says which colour it is.
+    /// button pulses (the palette glides to it first when it is out of view). No sound and nothing counted: it only says which colour it is.
     /// </summary>
     public void PulseColorAt(Point tapped)
     {
         var found = UnfilledRegionAt(tapped);
         if (found is not { } hit || hit.color == currentSelectedColor || hit.color.colorButton is not { IsDestroyed: false } button) return;
-        listColorController.ScrollIntoView(button);
-        PulsePaletteButton(button);
+        bool glides = listColorController.GlideIntoView(button, PALETTE_GLIDE_SECONDS);
+        PulsePaletteButton(button, glides ? PALETTE_GLIDE_SECONDS : 0);
     }
 
-    /// <summary>Pops a palette button twice, back to its own size.</summary>
-    public void PulsePaletteButton(UINumberController button)
+    /// <summary>Pops a palette button twice, back to its own size, after <paramref name="delay"/> seconds.</summary>
+    public void PulsePaletteButton(UINumberController button, float delay = 0)
     {
         if (button.IsPressed) return;
         button.KillTweens();
         button.LocalScale = Vector2.One;
-        button.Tween()
-            .ScaleTo(1.22f, 0.1f).Ease(Ease.OutQuad)
+        var chain = button.Tween();
+        if (delay > 0) chain = chain.Wait(delay);
+        chain.ScaleTo(1.22f, 0.1f).Ease(Ease.OutQuad)
             .Then().ScaleTo(1f, 0.14f).Ease(Ease.InOutQuad)
             .Then().ScaleTo(1.12f, 0.1f).Ease(Ease.OutQuad)
             .Then().ScaleTo(1f, 0.16f).Ease(Ease.InOutQuad);

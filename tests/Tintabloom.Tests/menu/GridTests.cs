@@ -95,6 +95,28 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
         Assert.Empty(s.Grid.Content.Children);
     }
 
+    [Fact]
+    public void A_thumbnail_request_that_stalls_times_out_leaves_no_pending_load_and_the_next_activation_asks_again()
+    {
+        using var s = new MenuSession(fixture);
+        s.OpenLong();
+        var grid = s.Grid;
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0));
+        grid.requestSeconds = 0.5;
+        fixture.Server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromSeconds(30), "/thumbs/"));
+        grid.ScrollTo(grid.MaxScrollY / 2);
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count > 0));
+        var stalled = grid.ActiveCells.Where(c => c.imgThumb!.Texture == null).Select(c => c.gameData.itemID).ToList();
+        Assert.NotEmpty(stalled);
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0, 5), "the stalled requests did not time out");
+        Assert.All(grid.ActiveCells.Where(c => stalled.Contains(c.gameData.itemID)), c => Assert.Null(c.imgThumb!.Texture));
+        Assert.All(stalled, id => Assert.False(File.Exists(s.PathOf("thumb_" + id))));
+
+        fixture.Server.Faults.ClearAll();
+        grid.RefreshActiveCell();
+        Assert.True(s.StepUntil(() => grid.ActiveCells.Where(c => stalled.Contains(c.gameData.itemID)).All(c => c.imgThumb!.Texture != null)), "no new request after the timeout");
+    }
+
     [Theory]
     [InlineData(999)]
     [InlineData(-7)]

@@ -38,6 +38,22 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     }
 
     [Fact]
+    public void The_menu_looks_at_the_day_once_a_minute()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        int before = s.Requests("/catalogue/categories.json");
+        GlobalData.Clock = () => DateTime.Now.AddDays(1);
+        double from = s.Host.Time.RealTime;
+        // Frame by frame: the reload must begin within one minute of game time.
+        while (menu.isReady && s.Host.Time.RealTime - from < MainMenuController.DAY_CHECK_SECONDS + 1) s.Host.Step();
+        Assert.False(menu.isReady, "no day check within a minute");
+        Assert.InRange(s.Host.Time.RealTime - from, 0, MainMenuController.DAY_CHECK_SECONDS + 0.1);
+        s.WaitReady();
+        Assert.Equal(before + 1, s.Requests("/catalogue/categories.json"));
+    }
+
+    [Fact]
     public void Month_headers_never_open_a_pack_goes_to_its_hook_and_progress_goes_to_the_continue_hook()
     {
         using var s = new MenuSession(fixture);

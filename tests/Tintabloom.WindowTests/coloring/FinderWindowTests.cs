@@ -67,8 +67,8 @@ public sealed class FinderWindowTests : IClassFixture<ScreenFixture>, IDisposabl
     private static Func<int, int, Color32> Shot(RaylibHost host, string name)
     {
         var path = Display.ShotPath(name);
+        // The shot is of the frame it renders, so what is read from the tree after it is what it shows.
         host.Screenshot(path);
-        host.Frame();
         return Display.Load(path);
     }
 

@@ -18,6 +18,9 @@ public sealed partial class VerticalListViewController
 
     private bool OverTextureBudget => loadTextures.Count > TextureBudget || LoadedTextureBytes > ThumbnailStore.MAX_TEXTURE_BYTES;
 
+    /// <summary>Seconds a thumbnail request may take before it is given up (a later activation asks again).</summary>
+    public double requestSeconds = ThumbnailStore.REQUEST_SECONDS;
+
     /// <summary>Thumbnail downloads made (for tests and measurements).</summary>
     public int Downloads { get; private set; }
 
@@ -141,7 +144,7 @@ public sealed partial class VerticalListViewController
         var url = ContentConfig.Resolve(address);
         if (url == null) return null;
         Downloads++;
-        var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(ThumbnailStore.REQUEST_SECONDS), ThumbnailStore.MAX_BYTES);
+        var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(requestSeconds), ThumbnailStore.MAX_BYTES);
         return r.isSuccess ? r.data : null;
     }
 

@@ -94,8 +94,13 @@ public sealed class ColorPulseTests(ScreenFixture fixture) : IClassFixture<Scree
 
         var region = last.uiTextRegions[last.uiTextRegions.Count / 2].region;
         int x = region.x + region.width / 2, y = 2047 - (region.y + region.height / 2);
+        float start = screen.listColorController.Content.AnchoredPosition.X;
         s.TapCanvas(x, y);
         s.Host.Step(3);
+        float partWay = screen.listColorController.Content.AnchoredPosition.X;
+        s.Host.StepSeconds(GameController.PALETTE_GLIDE_SECONDS);
+        float end = screen.listColorController.Content.AnchoredPosition.X;
+        Assert.True(end < partWay && partWay < start, $"the palette glides: {start}, {partWay}, {end}");
 
         var button = last.colorButton!;
         Assert.Same(button, screen.lastPulsedButton);
@@ -103,5 +108,8 @@ public sealed class ColorPulseTests(ScreenFixture fixture) : IClassFixture<Scree
         var r = button.ScreenRect;
         Assert.True(r.X >= list.X - 1 && r.XMax <= list.XMax + 1, $"button at {r}, palette at {list}");
         Assert.Same(screen.uiColors[0], screen.currentSelectedColor);
+        var scales = ScalesOver(s, button, 40);
+        Assert.True(scales.Max() > 1.1f, "it pulses once in view");
+        Assert.Equal(1f, scales[^1]);
     }
 }
