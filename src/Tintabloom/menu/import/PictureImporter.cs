@@ -90,7 +90,7 @@ public sealed class PictureImporter : HostService
             {
                 Log.Warn($"import of {Path.GetFileName(path)} refused: {result.Detail}");
                 await Frames.RealSeconds(0.3, ct);
-                DialogManager.ShowErrorDialog(result.Error!, "OK", null);
+                DialogManager.ShowErrorDialog(result.Error!, "OK", null, "image_not_supported");
                 return;
             }
             Log.Info($"imported {Path.GetFileName(path)} as picture {record.itemID} ({result.Detail})");
