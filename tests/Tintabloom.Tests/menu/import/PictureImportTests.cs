@@ -51,7 +51,14 @@ public sealed class PictureImportTests : IDisposable
         // The piece file is the catalogue's format: it loads with the game's own reader and has numbered regions.
         var piece = PieceFile.Load(Path.Combine(folder, "piece.json.gz"), version);
         Assert.True(piece.colors.Sum(c => c.regions.Count) >= 3, "too few regions");
-        Assert.Equal(["checking", "reading", "tracing", "writing", "validating"], stages);
+        string[] steps = version == 2
+            ? ["checking", "reading", "tracing", "merging", "outlining", "writing", "validating"]
+            : ["checking", "reading", "tracing", "writing", "validating"];
+        Assert.Equal(steps, stages.Distinct());
+        // The progress shown never goes back.
+        int round = 0;
+        var fractions = stages.Select(st => PictureImport.FractionOf(st, st == "merging" ? ++round : 1)).ToList();
+        Assert.Equal(fractions.Order(), fractions);
         Assert.Single(Directory.GetDirectories(ImportedPictures.Root));
     }
 
