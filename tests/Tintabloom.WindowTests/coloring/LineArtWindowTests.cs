@@ -110,6 +110,12 @@ public sealed class LineArtWindowTests : IClassFixture<ScreenFixture>, IDisposab
         return edges;
     }
 
+    private static (double median, double p95) Percentiles(List<double> xs)
+    {
+        var sorted = xs.Order().ToList();
+        return (sorted[sorted.Count / 2], sorted[(int)(sorted.Count * 0.95)]);
+    }
+
     private static (double median, double max) Stats(IEnumerable<double> values)
     {
         var xs = values.Order().ToList();
@@ -123,6 +129,48 @@ public sealed class LineArtWindowTests : IClassFixture<ScreenFixture>, IDisposab
         double sxx = edges.Sum(e => (double)e.x * e.x), sxy = edges.Sum(e => e.x * e.at);
         double slope = (n * sxy - sx * sy) / (n * sxx - sx * sx), off = (sy - slope * sx) / n;
         return edges.Max(e => Math.Abs(e.at - (slope * e.x + off)));
+    }
+
+    [Fact]
+    public void Measure_frame_work_while_zooming_at_the_highest_zoom()
+    {
+        Display.Require();
+        GlobalGameState.pickedItem = fixture.Grid.Clone();
+        using var host = new RaylibHost { MouseEnabled = false };
+        host.Screens.Register(0, () => new MenuStandIn());
+        var screen = new GameController();
+        host.Screens.Show(() => screen);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 20 && !(screen.gamePlaying && !screen.curtain.IsBlocking && screen.curtain.Opacity <= 0.01f && !DialogManager.IsDialogVisible()))
+            host.Frame();
+        Assert.True(screen.gamePlaying, "the picture did not open in the window");
+        var zone = screen.pnlTouchZone.ScreenRect;
+        float top = screen.uiZoomImage.maxZoom * screen.uiZoomImage.initialScale.X;
+        screen.uiZoomImage.ZoomToPosition(new Vector3(-300, 200, 0), top);
+        host.Frames(120);
+        Assert.Equal(top, screen.uiZoomImage.CurrentScale, 3);
+        // Notch by notch out of the highest zoom and back in, across the view, with the labels shown.
+        var work = new List<double>();
+        var interval = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Input.InjectPointer(zone.Center + new Vector2(MathF.Sin(i / 15f) * 150, MathF.Cos(i / 20f) * 200));
+            host.Input.InjectWheel(i % 40 < 20 ? -1 : 1);
+            host.Frame();
+            work.Add(host.LastFrameWork * 1000);
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (i > 0) interval.Add(now - last);
+            last = now;
+        }
+        var (median, p95) = Percentiles(work);
+        var (im, ip) = Percentiles(interval);
+        int labels = screen.uiColors.SelectMany(c => c.uiTextRegions).Count(r => r.labelObject is { Active: true });
+        output.WriteLine($"zooming at the highest zoom ({top:0.0}), {labels} labels shown: frame work median {median:0.00} ms, p95 {p95:0.00} ms; frame interval (drawing included) median {im:0.00} ms, p95 {ip:0.00} ms");
+        Console.WriteLine($"MEASURE lineart zoom-at-top work median={median:0.00}ms p95={p95:0.00}ms interval median={im:0.00}ms p95={ip:0.00}ms labels={labels}");
+        Assert.True(screen.uiZoomImage.CurrentScale > top / 2, "the wheel stayed near the highest zoom");
+        Assert.Empty(host.Errors);
     }
 
     [Theory]
