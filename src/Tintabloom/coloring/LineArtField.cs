@@ -17,6 +17,16 @@ public static class LineArtField
     /// </summary>
     public const float EDGE = 0.4f;
 
+    // Alpha under which a texel counts as bare paper.
+    private const int BARE = 8;
+
+    // Neighbours (of eight) at about a texel's own alpha that make it part of an area rather than of an outline,
+    // and how near "about" is: a straight outline has two such neighbours, along it.
+    private const int AREA_NEIGHBOURS = 4, ALIKE = 16;
+
+    // Alpha under which ink is too faint to make an area of its own: such a texel is the fringe of an outline.
+    private const int FAINT = 48;
+
     // Slope below which the coverage counts as flat: the texel is then simply inside or outside.
     private const float MIN_SLOPE = 0.05f;
 
@@ -25,17 +35,19 @@ public static class LineArtField
 
     /// <summary>
     /// The field of RGBA line art (packed pixels, R in the low byte, bottom row first), as grey-alpha bytes: grey
-    /// is the signed distance to the nearest edge (127.5 on it, above inside, <see cref="RANGE"/> texels at 0 and
-    /// 255); alpha is the stroke's opacity, the largest alpha within one texel, so that an edge texel carries the
-    /// full opacity of its stroke and a lightly inked area keeps its lightness.
+    /// is the signed distance to the nearest outline (127.5 on it, above inside, <see cref="RANGE"/> texels at 0 and
+    /// 255); alpha is the ink's opacity: on an outline the largest alpha within one texel, so that an edge texel
+    /// carries the full opacity of its stroke, elsewhere the texel's own, so that a lightly inked area keeps its
+    /// lightness next to a dark stroke.
     /// </summary>
     public static byte[] Build(ReadOnlySpan<uint> pixels, int width, int height)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         var field = new byte[width * height * 2];
         var work = new byte[width * height];
+        var cover = new byte[width * height];
 
-        // 1. Opacity: the largest alpha of the 3 x 3 texels around, by rows then by columns.
+        // 1. The largest alpha of the 3 x 3 texels around, by rows (then by columns below).
         for (int y = 0; y < height; y++)
         {
             int row = y * width;
@@ -47,23 +59,40 @@ public static class LineArtField
                 work[row + x] = (byte)a;
             }
         }
+        // 2. Coverage and opacity. A texel with most of its neighbours at its own alpha is inside an area of ink of
+        //    that opacity (a light area against a dark stroke stays light). Any other inked texel is on an outline
+        //    or in a thin line: the stroke's opacity is the largest alpha around, and the texel's alpha is how much
+        //    of it the stroke covers. Bare paper is outside, with the opacity of the ink next to it.
         for (int y = 0; y < height; y++)
         {
             int row = y * width, below = Math.Max(y - 1, 0) * width, above = Math.Min(y + 1, height - 1) * width;
             for (int x = 0; x < width; x++)
-                field[(row + x) * 2 + 1] = Math.Max(work[row + x], Math.Max(work[below + x], work[above + x]));
-        }
-
-        // 2. Coverage as a share of that opacity, so that the edge of a light stroke lies where a dark one's would.
-        for (int i = 0; i < work.Length; i++)
-        {
-            int opacity = field[i * 2 + 1];
-            work[i] = opacity == 0 ? (byte)0 : (byte)Math.Min(255, ((pixels[i] >> 24) * 255 + (uint)opacity / 2) / (uint)opacity);
+            {
+                int i = row + x;
+                byte hi = Math.Max(work[i], Math.Max(work[below + x], work[above + x]));
+                int a = (int)(pixels[i] >> 24);
+                if (a < BARE)
+                {
+                    field[i * 2 + 1] = hi;
+                    cover[i] = 0;
+                }
+                else if (a >= FAINT && Alike(pixels, width, height, x, y, a) >= AREA_NEIGHBOURS)
+                {
+                    // Within a step of the darkest ink around, it is that ink.
+                    field[i * 2 + 1] = hi - a <= ALIKE ? hi : (byte)a;
+                    cover[i] = 255;
+                }
+                else
+                {
+                    field[i * 2 + 1] = hi;
+                    cover[i] = (byte)Math.Min(255, (a * 255 + hi / 2) / hi);
+                }
+            }
         }
 
         // 3. Smoothed coverage (1-2-1 both ways, rows computed as the pass needs them) turns the stair steps of
         //    aliased art into slopes; 4. its distance to the edge level, to first order: (coverage - EDGE) / slope.
-        var rows = new SmoothedRows(work, width, height);
+        var rows = new SmoothedRows(cover, width, height);
         for (int y = 0; y < height; y++)
         {
             var below = rows.Get(y - 1);
@@ -81,6 +110,24 @@ public static class LineArtField
             }
         }
         return field;
+    }
+
+    private static int Alike(ReadOnlySpan<uint> pixels, int width, int height, int x, int y, int a)
+    {
+        int n = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            int yy = y + dy;
+            if ((uint)yy >= (uint)height) continue;
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int xx = x + dx;
+                if ((dx | dy) == 0 || (uint)xx >= (uint)width) continue;
+                int b = (int)(pixels[yy * width + xx] >> 24);
+                if (b >= BARE && Math.Abs(b - a) <= ALIKE) n++;
+            }
+        }
+        return n;
     }
 
     /// <summary>

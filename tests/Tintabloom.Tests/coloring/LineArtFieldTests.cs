@@ -72,6 +72,18 @@ public sealed class LineArtFieldTests
     }
 
     [Fact]
+    public void A_light_area_against_a_dark_stroke_keeps_its_own_opacity_and_no_edge_between_them()
+    {
+        // Light ink from x = 8 to 15, dark from 16 to 23: one area of ink, two opacities.
+        var field = LineArtField.Build(Art((x, _) => x >= 8 && x < 16 ? Ink(113 / 255f) : x >= 16 && x < 24 ? Ink(1) : 0u), W, H);
+        for (int x = 9; x < 23; x++) Assert.True(Distance(field, x, H / 2) > 0.5f, $"texel {x} is inside: {Distance(field, x, H / 2)}");
+        Assert.Equal(113 / 255f, Opacity(field, 15, H / 2), 3);
+        Assert.Equal(1f, Opacity(field, 16, H / 2));
+        Assert.Equal(113 / 255f, Opacity(field, 7, H / 2), 3);
+        Assert.Equal(1f, Opacity(field, 24, H / 2));
+    }
+
+    [Fact]
     public void The_half_size_copy_averages_premultiplied_colour()
     {
         var art = Art((x, y) => x == 0 && y == 0 ? new Color32(200, 100, 40, 255).Packed : x == 2 && y == 0 ? new Color32(255, 255, 255, 128).Packed : 0u);
