@@ -84,7 +84,7 @@ public static class PictureCompiler
             // Shrunk while it is decoded: a big photo costs the time and memory of the canvas, not of its own size.
             var art = FitToCanvas(ImageDownscaler.DecodeFitting(File.ReadAllBytes(path), Canvas.SIZE));
             stage?.Invoke("tracing");
-            return TraceRaster(art, StableSeed(source.Key) + source.Seed);
+            return TraceRaster(art, StableSeed(source.Key) + source.Seed, stage);
         }
         throw new InvalidDataException($"unsupported source type: {ext}");
     }
@@ -97,9 +97,9 @@ public static class PictureCompiler
         return (int)(h % 1000);
     }
 
-    private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed)
+    private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed, Action<string>? stage = null)
     {
-        var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed);
+        var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed, stage);
         return (traced, PictureModel.Build(traced, 2, MAX_COLORS_V2, slots, palette), 2);
     }
 

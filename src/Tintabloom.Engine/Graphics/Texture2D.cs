@@ -36,6 +36,12 @@ public sealed class Texture2D
     /// </summary>
     public bool KeepCpuCopy { get; set; } = true;
 
+    /// <summary>
+    /// When true the GPU keeps only the alpha channel (grey white, alpha as on the CPU): for masks that shaders read
+    /// by their alpha alone, at half the GPU memory. Drawn as it is, such a texture shows white.
+    /// </summary>
+    public bool GpuAlphaOnly { get; set; }
+
     /// <summary>False once the pixels were let go after upload.</summary>
     public bool HasCpuCopy => Format == TextureFormat.Rgba32 ? Pixels.Length == Width * Height : GrayAlphaData.Length == Width * Height * 2;
 

@@ -215,6 +215,12 @@ public sealed class RaylibHost : GameHost, IDisposable
     }
 
     /// <inheritdoc/>
+    public override void Upload(Graphics.Texture2D texture)
+    {
+        if (IsOpen && !texture.IsDestroyed) renderer.Textures.Ensure(texture);
+    }
+
+    /// <inheritdoc/>
     public override void ReleaseUnusedAssets()
     {
         base.ReleaseUnusedAssets();

@@ -103,7 +103,7 @@ public sealed partial class GameController
     private async Task AnimateRegions(GameData data, CancellationToken ct)
     {
         originMaskTexture?.Destroy();
-        originMaskTexture = NewBlankCanvas();
+        originMaskTexture = data.IsVersion2 ? AlphaMask(NewBlankCanvas()) : NewBlankCanvas();
         if (data.IsVersion2)
         {
             fillTopImage.Color = Color.clear;

@@ -23,7 +23,7 @@ public sealed partial class GameController
     public bool DrawWork()
     {
         var data = currentGameData;
-        if (data == null || originMaskTexture == null || lineArt == null) return false;
+        if (data == null || originMaskTexture == null) return false;
         var work = originMaskTexture;
         return WithLineArtPixels(art => WorkComposer.DrawWork(data, work, art, OriginPixels, maskRegionWithColorMat, combine2ImageMat));
     }

@@ -71,7 +71,8 @@ public sealed partial class GameController
         if (color == null)
         {
             finderState = default;
-            ShowMarks([]);
+            // Nothing shown stays nothing without a new list every frame.
+            if (finderMarks.Count > 0) ShowMarks([]);
             return;
         }
         var state = (color, color.totalItem - color.finishedItem, revealColor == color && Now < revealUntil);

@@ -100,7 +100,7 @@ public sealed partial class GameController
         LayoutBottomPanel();
         var files = await ReadContentFiles(data);
         ct.ThrowIfCancellationRequested();
-        ReleaseLoadGarbage();
+        UploadDrawnTextures(files.map.art, files.canvas?.origin);
         ApplyPieceData(files.piece);
         await Frames.Next(ct);
 

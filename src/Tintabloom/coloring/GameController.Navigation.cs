@@ -39,6 +39,7 @@ public sealed partial class GameController
                 ShowErrorDialog("Oops... Your progress could not be saved.\nPlease check the disk and retry", "Retry", OnButtonBackClicked);
                 return;
             }
+            ReleaseShownPicture();
             DrawWork();
             currentGameData.isFinished = false;
             GlobalData.CacheNewMyArt(currentGameData);
@@ -187,10 +188,6 @@ public sealed partial class GameController
         hintFillTexture = null;
         originTexture?.Destroy();
         originTexture = null;
-        lineArt?.Destroy();
-        lineArt = null;
-        mapLayer.Texture = null;
-        mapLayer.Material = null;
-        mapLayer.Active = false;
+        DropLineArtLayer();
     }
 }

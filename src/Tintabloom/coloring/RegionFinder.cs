@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tintabloom.Coloring;
 
 /// <summary>
-/// Works out where the finder's marks go: a ring around each given region whose centre lies in the view, and
-/// for the rest an arrow on the view's edge in the direction of the region; arrows that would overlap merge.
+/// Works out where the finder's marks go: a ring around each given region whose centre lies in the view (regions
+/// close together share one), and for the rest an arrow on the view's edge in the direction of the region; arrows
+/// that would overlap merge.
 /// Positions are in the view's layout units from its centre, y down.
 /// </summary>
 public static class RegionFinder
@@ -38,12 +39,7 @@ public static class RegionFinder
         foreach (var r in regions)
         {
             var at = ViewPointOf(r, viewPosition, scale);
-            if (MathF.Abs(at.X) <= half.X - VIEW_MARGIN && MathF.Abs(at.Y) <= half.Y - VIEW_MARGIN)
-            {
-                var mark = new FinderMark { position = at, radius = RingRadius(r, scale) };
-                mark.regions.Add(r);
-                marks.Add(mark);
-            }
+            if (MathF.Abs(at.X) <= half.X - VIEW_MARGIN && MathF.Abs(at.Y) <= half.Y - VIEW_MARGIN) AddRing(marks, r, at, RingRadius(r, scale));
             else outside.Add((r, at));
         }
         // Nearest first, so that a merged arrow leads to the closest of its regions.
@@ -61,6 +57,32 @@ public static class RegionFinder
             marks.Add(arrow);
         }
         return marks;
+    }
+
+    // A region whose centre lies inside a ring already placed joins it, the ring growing to enclose both (up to
+    // the largest ring): small regions close together get one ring, not a knot of them.
+    private static void AddRing(List<FinderMark> marks, UITextRegion r, Vector2 at, float radius)
+    {
+        foreach (var m in marks)
+        {
+            float d = Vector2.Distance(m.position, at);
+            if (d >= m.radius) continue;
+            if (d + radius <= m.radius || d < 0.001f)
+            {
+                m.radius = Math.Max(m.radius, radius);
+                m.regions.Add(r);
+                return;
+            }
+            float grown = (d + m.radius + radius) / 2;
+            if (grown > MAX_RING_RADIUS) continue;
+            m.position += (at - m.position) / d * (grown - m.radius);
+            m.radius = grown;
+            m.regions.Add(r);
+            return;
+        }
+        var mark = new FinderMark { position = at, radius = radius };
+        mark.regions.Add(r);
+        marks.Add(mark);
     }
 
     /// <summary>A ring that encloses the region's box at the zoom, within the size limits.</summary>

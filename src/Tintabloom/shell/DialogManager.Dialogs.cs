@@ -46,12 +46,12 @@ public sealed partial class DialogManager
     }
 
     /// <summary>Shows the error dialog with a message and one button whose press runs <paramref name="errorCallback"/> once.
-    /// A second call while it is shown replaces the texts and the callback.</summary>
-    public static void ShowErrorDialog(string message, string buttonTitle, Action? errorCallback)
+    /// A second call while it is shown replaces the texts and the callback. <paramref name="icon"/> names the icon font's glyph.</summary>
+    public static void ShowErrorDialog(string message, string buttonTitle, Action? errorCallback, string icon = ErrorDialogController.DEFAULT_ICON)
     {
         if (Current(nameof(ShowErrorDialog)) is not { } d) return;
         d.OpenOverlay();
-        d.errorDialog.SetTexts(message, buttonTitle);
+        d.errorDialog.SetTexts(message, buttonTitle, icon);
         d.errorDialog.Animator.SetInteger(ErrorDialogController.DIALOG_STATE, 1);
         d.errorCallback = errorCallback;
     }

@@ -27,14 +27,19 @@ public static class PictureImport
     public const string ERROR_SIDE_TOO_LARGE = "This picture is too large.\nUp to 20,000 pixels a side can be used.";
     public const string ERROR_COMPILE = "This picture could not be made into a coloring page.";
 
-    /// <summary>The fraction of the work done when each compiler step begins.</summary>
-    public static float FractionOf(string stage) => stage switch
+    /// <summary>
+    /// The fraction of the work done when a compiler step begins, in proportion to the time the steps take on
+    /// a photo. The region cleanup runs in rounds of unknown number: each round closes part of the rest of its share.
+    /// </summary>
+    public static float FractionOf(string stage, int round = 1) => stage switch
     {
-        "checking" => 0.02f,
-        "reading" => 0.05f,
-        "tracing" => 0.25f,
-        "writing" => 0.75f,
-        "validating" => 0.92f,
+        "checking" => 0.01f,
+        "reading" => 0.03f,
+        "tracing" => 0.10f,
+        "merging" => 0.20f + 0.60f * (1 - MathF.Pow(0.75f, Math.Max(0, round - 1))),
+        "outlining" => 0.85f,
+        "writing" => 0.90f,
+        "validating" => 0.97f,
         _ => 0f,
     };
 
@@ -65,6 +70,7 @@ public static class PictureImport
 
         string folder = ImportedPictures.FolderOf(newId);
         string staging = folder + ".staging";
+        ImportedPictures.importing = newId;
         try
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, true);
@@ -94,6 +100,10 @@ public static class PictureImport
         {
             if (Directory.Exists(folder) && !Directory.Exists(staging)) TryDelete(folder);
             return Discard(staging, ImportResult.Fail(ERROR_COMPILE, e.Message));
+        }
+        finally
+        {
+            ImportedPictures.importing = 0;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class PictureImporter : HostService
     /// <summary>Raised on the main thread once a new picture is listed.</summary>
     public static event Action<GameData>? PictureAdded;
 
-    private volatile string stage = "";
+    private volatile float fraction;
 
     /// <summary>True while a file is being imported.</summary>
     public bool IsBusy { get; private set; }
@@ -75,11 +75,12 @@ public sealed class PictureImporter : HostService
             DialogManager.ShowProgressDialog();
             DialogManager.SetProgressText(PROGRESS_TEXT);
             int id = ImportedPictures.NextId();
-            stage = "";
-            var work = Task.Run(() => PictureImport.Run(path, id, s => stage = s), CancellationToken.None);
+            fraction = 0;
+            int rounds = 0;
+            var work = Task.Run(() => PictureImport.Run(path, id, s => fraction = PictureImport.FractionOf(s, s == "merging" ? ++rounds : 1)), CancellationToken.None);
             while (!work.IsCompleted)
             {
-                int percent = (int)(PictureImport.FractionOf(stage) * 100);
+                int percent = (int)(fraction * 100);
                 DialogManager.SetProgressText(string.Create(CultureInfo.InvariantCulture, $"{PROGRESS_TEXT} {percent}%"));
                 await Frames.Next(ct);
             }
@@ -90,7 +91,7 @@ public sealed class PictureImporter : HostService
             {
                 Log.Warn($"import of {Path.GetFileName(path)} refused: {result.Detail}");
                 await Frames.RealSeconds(0.3, ct);
-                DialogManager.ShowErrorDialog(result.Error!, "OK", null);
+                DialogManager.ShowErrorDialog(result.Error!, "OK", null, "image_not_supported");
                 return;
             }
             Log.Info($"imported {Path.GetFileName(path)} as picture {record.itemID} ({result.Detail})");

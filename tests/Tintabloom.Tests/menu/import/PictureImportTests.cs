@@ -51,7 +51,14 @@ public sealed class PictureImportTests : IDisposable
         // The piece file is the catalogue's format: it loads with the game's own reader and has numbered regions.
         var piece = PieceFile.Load(Path.Combine(folder, "piece.json.gz"), version);
         Assert.True(piece.colors.Sum(c => c.regions.Count) >= 3, "too few regions");
-        Assert.Equal(["checking", "reading", "tracing", "writing", "validating"], stages);
+        string[] steps = version == 2
+            ? ["checking", "reading", "tracing", "merging", "outlining", "writing", "validating"]
+            : ["checking", "reading", "tracing", "writing", "validating"];
+        Assert.Equal(steps, stages.Distinct());
+        // The progress shown never goes back.
+        int round = 0;
+        var fractions = stages.Select(st => PictureImport.FractionOf(st, st == "merging" ? ++round : 1)).ToList();
+        Assert.Equal(fractions.Order(), fractions);
         Assert.Single(Directory.GetDirectories(ImportedPictures.Root));
     }
 
@@ -175,6 +182,21 @@ public sealed class PictureImportTests : IDisposable
         GlobalData.InitGlobalData();
         Assert.Empty(ImportedPictures.list.dataList);
         Assert.Empty(GlobalData.myArtDataList.dataList);
+    }
+
+    [Fact]
+    public void A_start_removes_what_an_unfinished_import_left_and_keeps_the_pictures()
+    {
+        var record = PictureImport.Run(ImportFixtures.Png(files), ImportedPictures.NextId()).Record!;
+        PictureImporter.Register(record);
+        var left = Directory.CreateDirectory(ImportedPictures.FolderOf(record.itemID + 1) + ".staging").FullName;
+        File.WriteAllBytes(Path.Combine(left, "source.png"), new byte[1000]);
+
+        GlobalData.InitGlobalData();
+
+        Assert.False(Directory.Exists(left));
+        Assert.True(Directory.Exists(ImportedPictures.FolderOf(record.itemID)));
+        Assert.Equal(record.itemID, ImportedPictures.list.dataList.Single().itemID);
     }
 
     [Fact]
