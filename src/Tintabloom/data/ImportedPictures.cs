@@ -46,11 +46,43 @@ public static class ImportedPictures
         return Path.Combine(Root, itemID.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Reads the list; records outside the id range or without their folder are left out.</summary>
+    /// <summary>
+    /// Reads the list; records outside the id range or without their folder are left out. Staging folders of
+    /// imports cut short (the game quit or crashed while compiling) are removed: they hold a copy of the file.
+    /// </summary>
     public static void Load()
     {
         list = GlobalData.ReadLocal<GameDataList>(LIST_FILE) ?? new();
         list.dataList.RemoveAll(g => g == null || !IsImported(g.itemID) || !Directory.Exists(FolderOf(g.itemID)));
+        RemoveStaging();
+    }
+
+    /// <summary>The id of the import compiling now (its staging folder is in use), or 0.</summary>
+    public static volatile int importing;
+
+    private static void RemoveStaging()
+    {
+        try
+        {
+            if (!Directory.Exists(Root)) return;
+            foreach (var dir in Directory.GetDirectories(Root, "*.staging"))
+            {
+                if (importing != 0 && dir == FolderOf(importing) + ".staging") continue;
+                try
+                {
+                    Directory.Delete(dir, true);
+                    Log.Info($"removed {Path.GetFileName(dir)}, left by an import that did not finish");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warn($"could not remove {Path.GetFileName(dir)}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"imported pictures: {e.Message}");
+        }
     }
 
     /// <summary>An id no picture, folder or local file uses yet.</summary>

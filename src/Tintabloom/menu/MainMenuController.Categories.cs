@@ -79,6 +79,9 @@ public sealed partial class MainMenuController
         float pos = Math.Clamp(w * 0.5f - x, Math.Min(0, w - total), 0);
         topPanel.topCategoryList.StopMovement();
         topPanel.topCategoryListContent.AnchoredPosition = new Vector2(pos, 0);
+        // A bar built this frame has not been laid out: its scroll view would judge the position by the content's
+        // old size and pull it back to the start.
+        topPanel.topCategoryList.LayoutNow();
     }
 
     private bool ValidCategory(int i) => i >= 0 && i < categoryItems.Count;

@@ -92,6 +92,8 @@ public sealed partial class SettingsTab : Image
         buttonContactUs.Children.Add(Chevron());
         // No contact row while no real address is configured.
         buttonContactUs.Active = settings.HasContactAddress;
+        // Then the switch row is the card's last and draws no divider under itself.
+        if (!buttonContactUs.Active && buttonPromotion.Parent?.Children.FirstOrDefault(c => c.Name == DIVIDER) is { } divider) divider.Active = false;
         moreCard.SizeDelta = new Vector2(0, (buttonContactUs.Active ? 2 : 1) * ROW_HEIGHT + 24);
 
         BuildColorPanel();
@@ -196,6 +198,9 @@ public sealed partial class SettingsTab : Image
         return sw;
     }
 
+    /// <summary>Name of the line under a row that another row follows.</summary>
+    public const string DIVIDER = "divider";
+
     private static Button AddRow(Image card, int index, string icon, string label, Action clicked, bool last = false)
     {
         var row = new Button
@@ -237,6 +242,7 @@ public sealed partial class SettingsTab : Image
         {
             row.Children.Add(new Image
             {
+                Name = DIVIDER,
                 Anchor = Anchors.BottomStretch,
                 Pivot = new Vector2(0.5f, 1),
                 SizeDelta = new Vector2(-(2 * Theme.PADDING + 120), 3),

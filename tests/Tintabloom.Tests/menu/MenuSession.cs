@@ -17,17 +17,7 @@ public sealed class MenuSession : IDisposable
     {
         Fixture = fixture;
         DataDir = Directory.CreateTempSubdirectory("tb-menu-play-").FullName;
-        PersistentData.Path = DataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.Clock = () => DateTime.Now;
-        GlobalData.InitGlobalData();
-        GlobalData.ResetForNewDay();
-        GlobalGameState.Reset();
-        GlobalGameState.selectedMyArtIndex = 0;
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(DataDir, fixture.Server.BaseUrl, menu: true);
         fixture.Server.Faults.ClearAll();
         Engine.Log.ToConsole = false;
         Host = new HeadlessHost(width, height);

@@ -7,6 +7,7 @@ using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
+using Tintabloom.Tests;
 using Tintabloom.Tests.Menu;
 
 namespace Tintabloom.WindowTests.Menu;
@@ -22,15 +23,7 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
     {
         this.fixture = fixture;
         this.output = output;
-        PersistentData.Path = dataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.InitGlobalData();
-        GlobalData.ResetForNewDay();
-        GlobalGameState.Reset();
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(dataDir, fixture.Server.BaseUrl, menu: true);
     }
 
     public void Dispose()

@@ -70,6 +70,7 @@ public static class PictureImport
 
         string folder = ImportedPictures.FolderOf(newId);
         string staging = folder + ".staging";
+        ImportedPictures.importing = newId;
         try
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, true);
@@ -99,6 +100,10 @@ public static class PictureImport
         {
             if (Directory.Exists(folder) && !Directory.Exists(staging)) TryDelete(folder);
             return Discard(staging, ImportResult.Fail(ERROR_COMPILE, e.Message));
+        }
+        finally
+        {
+            ImportedPictures.importing = 0;
         }
     }
 

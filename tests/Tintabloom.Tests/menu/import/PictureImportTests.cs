@@ -185,6 +185,21 @@ public sealed class PictureImportTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_what_an_unfinished_import_left_and_keeps_the_pictures()
+    {
+        var record = PictureImport.Run(ImportFixtures.Png(files), ImportedPictures.NextId()).Record!;
+        PictureImporter.Register(record);
+        var left = Directory.CreateDirectory(ImportedPictures.FolderOf(record.itemID + 1) + ".staging").FullName;
+        File.WriteAllBytes(Path.Combine(left, "source.png"), new byte[1000]);
+
+        GlobalData.InitGlobalData();
+
+        Assert.False(Directory.Exists(left));
+        Assert.True(Directory.Exists(ImportedPictures.FolderOf(record.itemID)));
+        Assert.Equal(record.itemID, ImportedPictures.list.dataList.Single().itemID);
+    }
+
+    [Fact]
     public void Supply_takes_only_the_pictures_own_files_and_only_for_imported_ids()
     {
         var record = PictureImport.Run(ImportFixtures.Png(files), ImportedPictures.NextId()).Record!;
