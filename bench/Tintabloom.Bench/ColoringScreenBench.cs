@@ -30,45 +30,26 @@ public static class ColoringScreenBench
     /// <summary>Runs every measurement and prints one line each.</summary>
     public static void Run()
     {
-        Engine.Log.ToConsole = false;
-        var tree = Directory.CreateTempSubdirectory("tb-bench-tree-").FullName;
-        var data = Directory.CreateTempSubdirectory("tb-bench-data-").FullName;
-        var grid = WriteGrid(tree, 20);
-        var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
-        try
+        using var game = new BenchGame();
+        var grid = WriteGrid(game.tree, 20, CELL);
+        Open(grid, out _, out _, out _); // downloads the files and warms the code paths
+        var opens = new List<(double work, double longest)>();
+        for (int i = 0; i < 5; i++)
         {
-            PersistentData.Path = data;
-            PlayerPrefs.SaveDelay = TimeSpan.Zero;
-            PlayerPrefs.Reload();
-            SettingsController.instance = null;
-            SettingsController.EnsureInstance();
-            GlobalData.InitGlobalData();
-            ContentConfig.BaseUrl = server.BaseUrl;
-
-            Open(grid, out _, out _, out _); // downloads the files and warms the code paths
-            var opens = new List<(double work, double longest)>();
-            for (int i = 0; i < 5; i++)
-            {
-                // Each open starts, like a fresh visit, without the garbage of the one before.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                Open(grid, out var host, out var screen, out var m);
-                opens.Add(m);
-                cpus.Add(lastCpu);
-                if (i == 4) Labels(host, screen);
-                host.Shutdown();
-            }
-            var works = opens.Select(o => o.work).Order().ToList();
-            Console.WriteLine($"open 3,136 regions (files cached): work until the first tap-ready frame median {works[2]:F1} ms (min {works[0]:F1}, max {works[4]:F1}); longest frame {opens.Max(o => o.longest):F1} ms; CPU of all threads median {cpus.Order().ElementAt(2):F0} ms; frames {lastFrames}");
-            TapLargest();
-            Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
+            // Each open starts, like a fresh visit, without the garbage of the one before.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Open(grid, out var host, out var screen, out var m);
+            opens.Add(m);
+            cpus.Add(lastCpu);
+            if (i == 4) Labels(host, screen);
+            host.Shutdown();
         }
-        finally
-        {
-            server.StopAsync().GetAwaiter().GetResult();
-            try { Directory.Delete(tree, true); Directory.Delete(data, true); } catch (IOException) { }
-        }
+        var works = opens.Select(o => o.work).Order().ToList();
+        Console.WriteLine($"open 3,136 regions (files cached): work until the first tap-ready frame median {works[2]:F1} ms (min {works[0]:F1}, max {works[4]:F1}); longest frame {opens.Max(o => o.longest):F1} ms; CPU of all threads median {cpus.Order().ElementAt(2):F0} ms; frames {lastFrames}");
+        TapLargest();
+        Console.WriteLine($"peak working set of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
     }
 
     private static void Open(GameData record, out HeadlessHost host, out GameController screen, out (double work, double longest) m)
@@ -147,12 +128,15 @@ public static class ColoringScreenBench
         Console.WriteLine($"tap on a 1,047,552-pixel region: fill and mark for upload median {times[10]:F2} ms (cached runs); the GPU upload is measured in the window tests");
     }
 
-    /// <summary>A version-1 picture of 56 x 56 square regions in 12 colours, written as /pictures/{id}/.</summary>
-    private static GameData WriteGrid(string root, int id)
+    /// <summary>
+    /// A version-1 picture of square regions <paramref name="cell"/> pixels apart in 12 colours, written as
+    /// /pictures/{id}/ (37 gives 56 x 56 = 3,136 regions, 64 gives 32 x 32 = 1,024).
+    /// </summary>
+    internal static GameData WriteGrid(string root, int id, int cell)
     {
         string dir = Path.Combine(root, "pictures", id.ToString());
         Directory.CreateDirectory(dir);
-        static bool Wall(int v) => v > 0 && v % CELL == 0;
+        bool Wall(int v) => v > 0 && v % cell == 0;
         var spans = new List<(int, int)>();
         int start = 0;
         for (int v = 1; v <= SIZE; v++)

@@ -31,6 +31,30 @@ if (args.Contains("coloring"))
     ColoringScreenBench.Run();
     return;
 }
+if (args.Contains("menu-launch"))
+{
+    // Launch of the built game to its first menu frame with thumbnails.
+    MenuLaunchBench.Run(args);
+    return;
+}
+if (args.Contains("menu"))
+{
+    // The main menu in a real window: a 1,000-picture grid scrolled, memory, and the return from a picture.
+    MenuBench.Run();
+    return;
+}
+if (args.Contains("import"))
+{
+    // A 12-megapixel photo from import to the first frame that takes a tap.
+    ImportBench.Run();
+    return;
+}
+if (args.Contains("video"))
+{
+    // The time-lapse export of finished pictures: wall time, frames, file size, memory.
+    ExportBench.Run();
+    return;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run();

@@ -15,6 +15,7 @@ using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Platform;
 using Tintabloom.Media;
 using Tintabloom.Menu;
+using Tintabloom.Menu.Import;
 using Tintabloom.Shell;
 
 namespace Tintabloom;
@@ -75,6 +76,8 @@ public static class Program
             host.AddService(new NativeServices());
             AchievementsMenu.Install();
             PacksMenu.Install();
+            ImportMenu.Install();
+            host.AddService(new PictureImporter());
             var links = host.AddService(new BrindlewickDeeplinkHandler());
             instance.Listen(links.Post);
             if (link != null) links.OnDeepLinkURLOpened(link);
@@ -83,6 +86,11 @@ public static class Program
             host.Screens.Show(() => new StartupScreen(async (progress, ct) =>
             {
                 if (server != null) return UseServer(server);
+                // A Retry after a failed start begins again with nothing half open.
+                if (embedded != null) await embedded.StopAsync();
+                embedded = null;
+                library?.Dispose();
+                library = null;
                 try
                 {
                     library = await ContentLibrary.OpenAsync(PersistentData.Path, new PipelineSupply(), new EmbeddedContentOptions(),
@@ -141,7 +149,7 @@ public static class Program
     private static ContentCommandServices CommandServices() => new()
     {
         CompileAll = CompileAll,
-        CompileOne = PictureCompiler.CompileImageFile,
+        CompileOne = (file, dir) => PictureCompiler.CompileImageFile(file, dir),
         DataDir = PersistentData.Path,
         SourceStamp = SourceStamp(),
     };

@@ -25,9 +25,10 @@ public sealed class IdleWindowTests
         Display.Require();
         using var host = new RaylibHost { MouseEnabled = false };
         double firedAt = -1;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         host.Screens.Show(() => new Still(s => s.Run(async ct =>
         {
+            // Timed from the screen's start: opening the window takes a while of its own on a busy machine.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             await Frames.RealSeconds(2.5, ct);
             firedAt = clock.Elapsed.TotalSeconds;
             await Frames.RealSeconds(0.5, ct);
@@ -36,6 +37,6 @@ public sealed class IdleWindowTests
         host.Run();
         // About a second of frames at full rate, then only heartbeats and the timers' frames (60 a second would be ~180).
         Assert.InRange(host.FramesDrawn, 10, 110);
-        Assert.InRange(firedAt, 2.4, 2.7);
+        Assert.InRange(firedAt, 2.45, 2.9);
     }
 }

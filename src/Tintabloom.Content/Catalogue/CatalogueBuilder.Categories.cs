@@ -125,7 +125,10 @@ public static partial class CatalogueBuilder
         var contents = ContentPaths.PackContents(number);
         writer.Json(contents, new GameDataList { dataList = Laid(members, groups) });
         var banner = ContentPaths.PackBanner(number);
-        writer.Bytes(banner, ArtPainter.PackBanner(members.Select(p => writer.FileOf(ContentPaths.ToUrl(p.ThumbFile))).ToList(), number));
+        var thumbs = members.Select(p => writer.FileOf(ContentPaths.ToUrl(p.ThumbFile))).ToList();
+        // A banner painted before its pictures are compiled would show none of them, and the game keeps the first
+        // banner it downloads; until then there is none, and the full catalogue paints it.
+        if (thumbs.Take(3).All(File.Exists)) writer.Bytes(banner, ArtPainter.PackBanner(thumbs, number));
         return new GameData
         {
             itemID = PACK_ID_BASE + number,

@@ -11,12 +11,13 @@ public static partial class CatalogueBuilder
 
     private const ulong DAILY_SEED = 0x7469_6E74_6162_6C6FUL;
 
-    /// <summary>Writes the documents that depend on the date: the daily list and the banner pages.</summary>
+    /// <summary>Writes the documents that depend on the date: the daily list, the banner pages and the achievements.</summary>
     private static void WriteDated(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups,
         DateOnly today, int days, Dictionary<string, int> assignments)
     {
         writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, assignments));
         writer.Json(ContentPaths.PAGES, Pages(pictures, groups, today));
+        writer.Json(ContentPaths.ACHIEVEMENTS, Achievements(groups, pictures, today, days));
     }
 
     /// <summary>

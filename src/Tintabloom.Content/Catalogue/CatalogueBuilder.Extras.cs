@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using Tintabloom.Content.Compile;
@@ -43,11 +44,20 @@ public static partial class CatalogueBuilder
         writer.Json(ContentPaths.NEWS, news);
     }
 
-    /// <summary>The standard table, one achievement per theme, the reward lists and the two badges.</summary>
-    private static void WriteAchievements(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups)
+    /// <summary>
+    /// The achievements feed: the standard table and one achievement per theme. It moves with the date: the
+    /// full-month kind gets a level for each month whose every day is in the daily list (and for the month under
+    /// way), newest first, so that a full month can be reached with the pictures the list offers.
+    /// </summary>
+    internal static AchievementDataList Achievements(Grouping groups, IReadOnlyList<CompiledPicture> pictures, DateOnly today, int days)
     {
         var list = new AchievementDataList { achievements = StandardAchievements.Create() };
-        var colours = new[] { "#F28C8C", "#8CC7F2", "#9AD69A", "#F2C46D", "#C29AF2", "#F29AD0" };
+        // The table's black tiles are heavy on a light page; the feed gives each card a soft colour instead.
+        var colours = new[] { "#FDE2E4", "#DCEEFB", "#E2F4E2", "#FCF0D6", "#ECE2FB", "#FBE2F1" };
+        foreach (var (a, i) in list.achievements.Select((a, i) => (a, i))) a.BackgroundColor = colours[i % colours.Length];
+        foreach (var month in list.achievements.Where(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY))
+            month.AchievementLevels.InsertRange(0, MonthLevels(today, days));
+        int standard = list.achievements.Count;
         foreach (var (g, i) in groups.Ordered.Select((g, i) => (g, i)))
         {
             var size = groups.In(g, pictures).Count();
@@ -56,7 +66,7 @@ public static partial class CatalogueBuilder
             {
                 ItemID = CATEGORY_ACHIEVEMENT_BASE + g.Id,
                 Title = $"{g.Title} lover",
-                BackgroundColor = colours[i % colours.Length],
+                BackgroundColor = colours[(standard + i) % colours.Length],
                 UnfinishedThumbUrl = ContentPaths.UNFINISHED_BADGE,
                 FinishedThumbUrl = ContentPaths.FINISHED_BADGE,
                 Tag = g.Id,
@@ -70,8 +80,28 @@ public static partial class CatalogueBuilder
                 }).ToList(),
             });
         }
-        writer.Json(ContentPaths.ACHIEVEMENTS, list);
+        return list;
+    }
 
+    /// <summary>Levels (LevelID yyyyMM, newest first) for the month under way and each month the daily list covers whole.</summary>
+    internal static List<AchievementLevel> MonthLevels(DateOnly today, int days)
+    {
+        var levels = new List<AchievementLevel>();
+        var oldest = today.AddDays(-(days - 1));
+        for (var first = new DateOnly(today.Year, today.Month, 1); first >= oldest || levels.Count == 0; first = first.AddMonths(-1))
+            levels.Add(new AchievementLevel
+            {
+                MaxValue = -1,
+                RewardUrl = ContentPaths.Reward(1),
+                Title = "Every Daily picture of " + first.ToString("MMMM yyyy", CultureInfo.InvariantCulture),
+                LevelID = first.Year * 100 + first.Month,
+            });
+        return levels;
+    }
+
+    /// <summary>The reward lists every level's address names, and the two badges.</summary>
+    private static void WriteRewards(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups)
+    {
         // Every level's reward address must give a list; the table shares four among all levels.
         for (var n = 1; n <= StandardAchievements.REWARD_LISTS; n++)
             writer.Json(ContentPaths.Reward(n), new GameDataList { dataList = Slice(pictures, groups, n - 1, StandardAchievements.REWARD_LISTS, 3) });

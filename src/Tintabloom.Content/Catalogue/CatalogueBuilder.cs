@@ -35,7 +35,7 @@ public static partial class CatalogueBuilder
         var groups = GroupsOf(accepted);
         var categoryCount = WriteCategories(writer, accepted, groups);
 
-        // 2. Daily pictures and banner pages, which move with the date.
+        // 2. Daily pictures, banner pages and achievements, which move with the date.
         progress?.Report(new ContentBuildProgress("catalogue", 1, 4, "daily pictures"));
         var assignments = previous?.DailyAssignments ?? new Dictionary<string, int>();
         WriteDated(writer, accepted, groups, today, options.DailyDays, assignments);
@@ -43,7 +43,7 @@ public static partial class CatalogueBuilder
         // 3. News, achievements, rewards, bonus lists, pages for the browser and badges.
         progress?.Report(new ContentBuildProgress("catalogue", 2, 4, "achievements"));
         WriteNews(writer, accepted, groups);
-        WriteAchievements(writer, accepted, groups);
+        WriteRewards(writer, accepted, groups);
         WriteBonusLists(writer, accepted, groups);
         WriteWebPages(writer, accepted, groups);
 

@@ -39,13 +39,16 @@ public static class PictureCompiler
     /// <summary>
     /// Compiles any SVG (version 1), PNG or JPEG (version 2) into <paramref name="outDir"/> (the same file
     /// names as in a content tree). Returns the record with paths relative to <paramref name="outDir"/>.
+    /// <paramref name="stage"/> hears the name of each step as it begins ("reading", "tracing", "writing").
     /// </summary>
-    public static CompiledPicture CompileImageFile(string path, string outDir)
+    public static CompiledPicture CompileImageFile(string path, string outDir, bool finished = true, Action<string>? stage = null)
     {
         string key = Path.GetFileNameWithoutExtension(path);
-        var source = new PictureSource { Id = 0, Key = key, Title = key, Category = "custom", Source = Path.GetFullPath(path), Finished = true };
-        var (traced, model, version) = Trace(source, "");
-        var f = Write(traced, model, version, outDir, true, swap: false);
+        var source = new PictureSource { Id = 0, Key = key, Title = key, Category = "custom", Source = Path.GetFullPath(path), Finished = finished };
+        if (Path.GetExtension(path).Equals(".svg", StringComparison.OrdinalIgnoreCase)) SvgSafety.Check(path);
+        var (traced, model, version) = Trace(source, "", stage);
+        stage?.Invoke("writing");
+        var f = Write(traced, model, version, outDir, finished, swap: false);
         traced.Release();
         return new CompiledPicture
         {
@@ -56,7 +59,7 @@ public static class PictureCompiler
     }
 
     /// <summary>Traces a source and numbers its regions, without writing anything.</summary>
-    public static (TracedPicture traced, PictureModel model, int version) Trace(PictureSource source, string sourcesRoot)
+    public static (TracedPicture traced, PictureModel model, int version) Trace(PictureSource source, string sourcesRoot, Action<string>? stage = null)
     {
         if (source.Generator != null)
         {
@@ -67,21 +70,36 @@ public static class PictureCompiler
         string path = Path.IsPathRooted(source.Source) ? source.Source : Path.Combine(sourcesRoot, source.Source);
         if (!File.Exists(path)) throw new InvalidDataException($"source file not found: {source.Source}");
         string ext = Path.GetExtension(path).ToLowerInvariant();
+        stage?.Invoke("reading");
         if (ext == ".svg")
         {
             var render = SvgRasterizer.Render(path);
+            stage?.Invoke("tracing");
             var traced = VectorTracer.Trace(render);
             CanvasPool.Return(render.Pixels);
             return (traced, PictureModel.Build(traced, 1, MAX_COLORS_V1), 1);
         }
         if (ext is ".png" or ".jpg" or ".jpeg")
-            return TraceRaster(FitToCanvas(SkiaImages.Decode(File.ReadAllBytes(path))), Math.Abs(source.Key.GetHashCode(StringComparison.Ordinal)) % 1000 + source.Seed);
+        {
+            // Shrunk while it is decoded: a big photo costs the time and memory of the canvas, not of its own size.
+            var art = FitToCanvas(ImageDownscaler.DecodeFitting(File.ReadAllBytes(path), Canvas.SIZE));
+            stage?.Invoke("tracing");
+            return TraceRaster(art, StableSeed(source.Key) + source.Seed, stage);
+        }
         throw new InvalidDataException($"unsupported source type: {ext}");
     }
 
-    private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed)
+    // The same key gives the same picture in every process (string hash codes change from run to run).
+    private static int StableSeed(string key)
     {
-        var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed);
+        uint h = 2166136261;
+        foreach (char c in key) h = (h ^ c) * 16777619;
+        return (int)(h % 1000);
+    }
+
+    private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed, Action<string>? stage = null)
+    {
+        var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed, stage);
         return (traced, PictureModel.Build(traced, 2, MAX_COLORS_V2, slots, palette), 2);
     }
 
@@ -91,7 +109,7 @@ public static class PictureCompiler
         if (image.Width == Canvas.SIZE && image.Height == Canvas.SIZE) return image;
         float scale = (float)Canvas.SIZE / Math.Max(image.Width, image.Height);
         int w = Math.Max(1, (int)(image.Width * scale)), h = Math.Max(1, (int)(image.Height * scale));
-        var scaled = SkiaImages.Resize(image, w, h);
+        var scaled = w == image.Width && h == image.Height ? image : SkiaImages.Resize(image, w, h);
         var canvas = new RgbaImage(Canvas.SIZE, Canvas.SIZE);
         int ox = (Canvas.SIZE - w) / 2, oy = (Canvas.SIZE - h) / 2;
         for (int y = 0; y < h; y++)

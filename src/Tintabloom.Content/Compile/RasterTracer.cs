@@ -21,9 +21,10 @@ public static class RasterTracer
     /// <summary>
     /// Traces an image of canvas size (top-down). Transparent pixels belong to no region. The image's pixel
     /// array becomes the traced origin image (one canvas buffer less per picture), so the caller must not use
-    /// or pool it afterwards.
+    /// or pool it afterwards. <paramref name="stage"/> hears "merging" at each round of the cleanup and
+    /// "outlining" when the final regions are drawn.
     /// </summary>
-    public static (TracedPicture traced, int[] slotOfRegion, List<PaletteColor> palette) Trace(RgbaImage image, int maxColors, int seed)
+    public static (TracedPicture traced, int[] slotOfRegion, List<PaletteColor> palette) Trace(RgbaImage image, int maxColors, int seed, Action<string>? stage = null)
     {
         int size = image.Width, n = size * size;
         // 1. Quantise, then a majority filter against antialiasing specks.
@@ -38,6 +39,7 @@ public static class RasterTracer
         int minArea = MIN_REGION_AREA, count;
         for (int round = 0; ; round++)
         {
+            stage?.Invoke("merging");
             count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
             var distance = DistanceField.Compute(labels, size);
             var infos = RegionMeasure.Measure(labels, count, distance, size);
@@ -52,6 +54,7 @@ public static class RasterTracer
         }
 
         // 3. Final regions, boxes, origin image and line art.
+        stage?.Invoke("outlining");
         count = ComponentLabeler.LabelEqual(index, labels, size, LabQuantizer.NONE);
         var dist = DistanceField.Compute(labels, size);
         var measures = RegionMeasure.Measure(labels, count, dist, size);

@@ -87,6 +87,7 @@ public sealed partial class ContentLibrary
             var watch = Stopwatch.StartNew();
             var damaged = integrity.DamagedByHash(stop.Token);
             HashCheckTime = watch.Elapsed;
+            Console.WriteLine($"content: checksums of the tree checked in {HashCheckTime.TotalMilliseconds:0} ms in the background; {damaged.Count} damaged");
             foreach (var url in damaged) RepairAsync(url, stop.Token).Wait(stop.Token);
         }
         catch (OperationCanceledException) { }

@@ -22,6 +22,7 @@ public sealed partial class ContentLibrary : IContentKeeper, IDisposable
     private readonly Dictionary<int, PictureSource> entries;
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource completed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource verified = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> repairs = new();
     private readonly bool canBuild;
     private volatile bool complete;
@@ -52,6 +53,10 @@ public sealed partial class ContentLibrary : IContentKeeper, IDisposable
 
     /// <summary>How long the hash check of a current tree took in the background (zero until it ends).</summary>
     public TimeSpan HashCheckTime { get; private set; }
+
+    /// <summary>Done once the start check of a current tree (sizes, then hashes in the background) has mended what it
+    /// found; at once for a tree being built.</summary>
+    public Task WhenVerified => verified.Task;
 
     /// <summary>Why the last full catalogue write failed, or null.</summary>
     public string? Error { get; private set; }
@@ -117,7 +122,11 @@ public sealed partial class ContentLibrary : IContentKeeper, IDisposable
         completed.TrySetResult();
         Report();
         StartWorkers(background: 0);
-        var verify = new Thread(() => Verify(damaged, recordChecksums: manifest.Files.Count == 0))
+        var verify = new Thread(() =>
+        {
+            Verify(damaged, recordChecksums: manifest.Files.Count == 0);
+            verified.TrySetResult();
+        })
         {
             IsBackground = true, Name = "content verify", Priority = ThreadPriority.BelowNormal,
         };
@@ -126,6 +135,7 @@ public sealed partial class ContentLibrary : IContentKeeper, IDisposable
 
     private void OpenBuilding()
     {
+        verified.TrySetResult(); // a tree being built has no start check; its files are written fresh
         // 1. What is compiled already (an interrupted first run, a changed source) keeps its record.
         var known = new CompiledPicture?[entries.Count];
         var list = entries.Values.OrderBy(e => e.Id).ToList();

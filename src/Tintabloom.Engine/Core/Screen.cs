@@ -49,9 +49,17 @@ public abstract class Screen
     protected virtual void Cleanup() { }
 
     /// <summary>Runs a timed sequence owned by the screen: leaving the screen cancels it, and an exception
-    /// inside it is logged with <paramref name="name"/> instead of reaching the frame loop.</summary>
-    public Task Run(Func<CancellationToken, Task> sequence, string? name = null) =>
-        Scheduling.Sequence.Start(sequence, name ?? sequence.Method.Name, lifetime.Token);
+    /// inside it is logged with <paramref name="name"/> and handed to <see cref="OnSequenceFailed"/> instead of
+    /// reaching the frame loop.</summary>
+    public Task Run(Func<CancellationToken, Task> sequence, string? name = null)
+    {
+        var label = name ?? sequence.Method.Name;
+        return Scheduling.Sequence.Start(sequence, label, lifetime.Token, e => { if (!IsCleanedUp) OnSequenceFailed(label, e); });
+    }
+
+    /// <summary>Called on the main thread when a sequence of the screen ended with an exception; a screen whose
+    /// sequences leave it covered or waiting puts up a way out here.</summary>
+    protected virtual void OnSequenceFailed(string name, Exception error) { }
 
     internal void TearDown()
     {

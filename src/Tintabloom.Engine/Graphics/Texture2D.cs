@@ -28,6 +28,48 @@ public sealed class Texture2D
 
     public FilterMode Filter { get; set; }
     public bool MipChain { get; set; }
+
+    /// <summary>
+    /// When false, the renderer lets go of the pixels once they are on the GPU: for textures that are only drawn,
+    /// whose CPU copy would otherwise double their memory. Such a texture cannot be read or changed afterwards
+    /// (<see cref="HasCpuCopy"/> says so); its users read the image again from its file when they need pixels.
+    /// </summary>
+    public bool KeepCpuCopy { get; set; } = true;
+
+    /// <summary>
+    /// When true the GPU keeps only the alpha channel (grey white, alpha as on the CPU): for masks that shaders read
+    /// by their alpha alone, at half the GPU memory. Drawn as it is, such a texture shows white.
+    /// </summary>
+    public bool GpuAlphaOnly { get; set; }
+
+    /// <summary>False once the pixels were let go after upload.</summary>
+    public bool HasCpuCopy => Format == TextureFormat.Rgba32 ? Pixels.Length == Width * Height : GrayAlphaData.Length == Width * Height * 2;
+
+    /// <summary>Lets go of the pixels (the renderer calls it after the upload of a texture that keeps no CPU copy).</summary>
+    public void ReleaseCpuCopy()
+    {
+        Pixels = [];
+        GrayAlphaData = [];
+        dirty = default;
+    }
+
+    /// <summary>How the pixels are kept; every pixel operation but drawing needs <see cref="TextureFormat.Rgba32"/>.</summary>
+    public TextureFormat Format { get; private set; }
+
+    /// <summary>The pixels of a <see cref="TextureFormat.GrayAlpha16"/> texture: grey and alpha bytes, row-major from the bottom row.</summary>
+    public byte[] GrayAlphaData { get; private set; } = [];
+
+    /// <summary>
+    /// A two-channel texture for shaders to read (a distance field, say): half the memory of RGBA on both sides.
+    /// It is only drawn: its pixels cannot be read or changed through the RGBA operations.
+    /// </summary>
+    public static Texture2D FromGrayAlpha(int width, int height, byte[] data, FilterMode filter = FilterMode.Bilinear)
+    {
+        if (data.Length != width * height * 2) throw new ArgumentException("grey-alpha data does not match the size", nameof(data));
+        var t = new Texture2D(1, 1, filter) { Width = width, Height = height, Pixels = [], GrayAlphaData = data, Format = TextureFormat.GrayAlpha16 };
+        t.pendingUpload = new RectInt(0, 0, width, height);
+        return t;
+    }
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Incremented by every <see cref="Apply"/>; lets caches notice a changed texture.</summary>
@@ -111,18 +153,28 @@ public sealed class Texture2D
 
     public RectInt PendingUpload => pendingUpload;
 
-    /// <summary>Decodes PNG or JPEG bytes into a new texture; the stored bytes are kept exactly.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> data, FilterMode filter = FilterMode.Point, bool mipChain = false)
+    /// <summary>The largest side <see cref="Decode"/> accepts unless told otherwise.</summary>
+    public const int MAX_DECODE_SIDE = 4096;
+
+    /// <summary>Decodes PNG or JPEG bytes into a new texture; the stored bytes are kept exactly. The header is
+    /// read first: an image that claims more than <paramref name="maxSide"/> a side is refused undecoded.</summary>
+    /// <exception cref="InvalidDataException">Not an image, or too large.</exception>
+    public static Texture2D Decode(ReadOnlySpan<byte> data, FilterMode filter = FilterMode.Point, bool mipChain = false, int maxSide = MAX_DECODE_SIDE)
     {
+        if (!ImageHeader.Fits(data, maxSide, maxSide, out var refused)) throw new InvalidDataException(refused);
         var (w, h, pixels) = ImageCodec.Decode(data);
-        var t = new Texture2D(w, h, filter, mipChain);
+        var t = new Texture2D(1, 1, filter, mipChain);
         t.Reinitialize(w, h, pixels);
         return t;
     }
 
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Width, Height, Pixels);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Width, Height, RequirePixels());
 
-    public byte[] EncodeToJPG(int quality = 90) => ImageCodec.EncodeJpg(Width, Height, Pixels, quality);
+    public byte[] EncodeToJPG(int quality = 90) => ImageCodec.EncodeJpg(Width, Height, RequirePixels(), quality);
+
+    private uint[] RequirePixels() =>
+        Format != TextureFormat.Rgba32 ? throw new InvalidOperationException("only RGBA textures encode to image files")
+        : HasCpuCopy ? Pixels : throw new InvalidOperationException("the texture's pixels were released after upload");
 
     public void Destroy()
     {

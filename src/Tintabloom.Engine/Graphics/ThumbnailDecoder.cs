@@ -1,8 +1,8 @@
 namespace Tintabloom.Engine.Graphics;
 
 /// <summary>
-/// Decodes list thumbnails on a worker thread, after their header has been checked: a thumbnail that claims
-/// more than <see cref="MAX_SIDE"/> pixels a side is refused without being decoded.
+/// Decodes thumbnails after their header has been checked: one that claims more than <see cref="MAX_SIDE"/>
+/// pixels a side (or the limit given) is refused without being decoded. Callers run it on a worker thread.
 /// </summary>
 public static class ThumbnailDecoder
 {
@@ -17,32 +17,5 @@ public static class ThumbnailDecoder
         var t = new Texture2D(1, 1, filter);
         t.Reinitialize(w, h, pixels);
         return t;
-    }
-
-    /// <summary>
-    /// Decodes a thumbnail on the thread pool; null (logged with <paramref name="what"/>) when it is refused or
-    /// is not an image. Awaited from the main thread, it resumes there.
-    /// </summary>
-    public static async Task<Texture2D?> DecodeAsync(byte[] data, string what, CancellationToken ct = default,
-        FilterMode filter = FilterMode.Bilinear, int maxSide = MAX_SIDE)
-    {
-        var decoded = await Task.Run(() =>
-        {
-            try
-            {
-                return Decode(data, filter, maxSide);
-            }
-            catch (InvalidDataException e)
-            {
-                Log.Warn($"{what}: {e.Message}");
-                return null;
-            }
-        }, CancellationToken.None);
-        if (ct.IsCancellationRequested)
-        {
-            decoded?.Destroy();
-            ct.ThrowIfCancellationRequested();
-        }
-        return decoded;
     }
 }

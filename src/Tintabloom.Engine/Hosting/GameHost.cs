@@ -1,3 +1,4 @@
+using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Core;
 using Tintabloom.Engine.Input;
 using Tintabloom.Engine.Rendering;
@@ -79,11 +80,21 @@ public abstract class GameHost
     /// <summary>The service of type <typeparamref name="T"/>, if one was added.</summary>
     public T? GetService<T>() where T : HostService => services.OfType<T>().FirstOrDefault(s => !s.IsDestroyed);
 
+    /// <summary>
+    /// Puts a texture on the GPU now rather than at its first draw, so that one that keeps no CPU copy lets go of its
+    /// pixels at once (before the next big one is made). Nothing happens without a GPU.
+    /// </summary>
+    public virtual void Upload(Texture2D texture)
+    {
+    }
+
     /// <summary>Releases what nothing references any more (collected textures' GPU side, unused font sizes);
     /// call after a screen's clean-up.</summary>
     public virtual void ReleaseUnusedAssets()
     {
-        GC.Collect();
+        // Aggressive: a torn-down screen leaves tens of megabytes of pixel buffers, and the regions that held them
+        // are given back rather than kept for the next screen's allocations.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
     }
 

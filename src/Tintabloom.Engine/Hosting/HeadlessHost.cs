@@ -32,6 +32,9 @@ public sealed class HeadlessHost : GameHost
         ScreenInfo.Height = height;
     }
 
+    /// <summary>Simulates the window losing (<paramref name="focused"/> false) or regaining focus, as the window host reports it.</summary>
+    public void SetFocused(bool focused) => NotifyPause(!focused);
+
     /// <summary>Shows a screen at the next frame and runs that frame.</summary>
     public T Show<T>(T screen) where T : Screen
     {

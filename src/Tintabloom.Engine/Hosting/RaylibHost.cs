@@ -83,6 +83,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         _ = FontFace.Text;
         _ = FontFace.Icons;
         RaylibTrace.Install();
+        MallocTuning.Apply();
         for (int attempt = 1; ; attempt++)
         {
             DisplayProbe.Require();
@@ -214,10 +215,17 @@ public sealed class RaylibHost : GameHost, IDisposable
     }
 
     /// <inheritdoc/>
+    public override void Upload(Graphics.Texture2D texture)
+    {
+        if (IsOpen && !texture.IsDestroyed) renderer.Textures.Ensure(texture);
+    }
+
+    /// <inheritdoc/>
     public override void ReleaseUnusedAssets()
     {
         base.ReleaseUnusedAssets();
         if (IsOpen) renderer.Textures.Sweep();
+        MallocTuning.Trim();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

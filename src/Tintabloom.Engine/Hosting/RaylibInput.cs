@@ -26,7 +26,7 @@ internal sealed class RaylibInput : ILiveInput
             var rk = (KeyboardKey)(int)k;
             if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyReleased(rk)) return true;
         }
-        return Raylib.GetTouchPointCount() > 0;
+        return Raylib.GetTouchPointCount() > 0 || Raylib.IsFileDropped();
     }
 
     public void Poll(InputState input)
@@ -45,5 +45,10 @@ internal sealed class RaylibInput : ILiveInput
             if (Raylib.IsKeyPressed(rk)) input.LiveKey(k, true);
             else if (Raylib.IsKeyReleased(rk)) input.LiveKey(k, false);
         }
+        if (Raylib.IsFileDropped()) input.LiveFileDrop(Raylib.GetDroppedFiles());
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.LiveText(typed.ToString());
     }
 }

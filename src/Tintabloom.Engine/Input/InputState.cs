@@ -17,6 +17,9 @@ public sealed class InputState
     private readonly HashSet<Key> keysPressed = [];
     private readonly HashSet<Key> keysReleased = [];
     private Vector2 wheelAccum;
+    private readonly List<string> pendingDrops = [];
+    private readonly List<string> droppedFiles = [];
+    private readonly System.Text.StringBuilder pendingText = new();
 
     private readonly record struct InputEvent(int Kind, int Id, Vector2 Position, Key Key);
 
@@ -39,6 +42,24 @@ public sealed class InputState
     {
         foreach (var t in touches) if (t.FingerId == fingerId) return t;
         return null;
+    }
+
+    /// <summary>Paths of the files dropped onto the window this frame (empty on most frames).</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>The characters typed this frame, as the keyboard layout produced them.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Drops files onto the window (applies next frame).</summary>
+    public void InjectFileDrop(params string[] paths)
+    {
+        lock (injected) pendingDrops.AddRange(paths);
+    }
+
+    /// <summary>Types text (applies next frame).</summary>
+    public void InjectText(string text)
+    {
+        lock (injected) pendingText.Append(text);
     }
 
     /// <summary>True while the key is held.</summary>
@@ -113,6 +134,14 @@ public sealed class InputState
         }
         Wheel += wheelAccum;
         wheelAccum = Vector2.Zero;
+        droppedFiles.Clear();
+        lock (injected)
+        {
+            droppedFiles.AddRange(pendingDrops);
+            pendingDrops.Clear();
+            TypedText = pendingText.ToString();
+            pendingText.Clear();
+        }
 
         // Touches that ended last frame are gone now.
         touches.Clear();
@@ -130,7 +159,7 @@ public sealed class InputState
             lastPosition.Remove(id);
         }
         touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        HadActivity = Wheel != Vector2.Zero || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerPosition != pointerBefore ||
+        HadActivity = Wheel != Vector2.Zero || droppedFiles.Count > 0 || TypedText.Length > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerPosition != pointerBefore ||
             touches.Exists(t => t.Phase != TouchPhase.Stationary);
     }
 
@@ -181,6 +210,10 @@ public sealed class InputState
     internal void LivePointer(Vector2 position) => Enqueue(new(POINTER, 0, position, Key.None));
 
     internal void LiveWheel(Vector2 delta) => wheelAccum += delta;
+
+    internal void LiveFileDrop(IEnumerable<string> paths) => InjectFileDrop(paths.ToArray());
+
+    internal void LiveText(string text) => InjectText(text);
 
     internal void LiveKey(Key key, bool isDown) => Enqueue(new(isDown ? KEY_DOWN : KEY_UP, 0, default, key));
 }

@@ -32,6 +32,11 @@ public sealed partial class GameController
             // A directory or FIFO in its place would make every write (or read) fail: it goes before the download.
             if (!LocalFile.ClearNonRegular(path)) throw new ContentFileError(name, "something that is not a file is in its place and cannot be moved");
             if (LocalFile.KindOf(path) == FileKind.Regular) continue;
+            if (ImportedPictures.IsImported(data.itemID))
+            {
+                if (await AsyncSupplyImportedFile(data, name, ct)) continue;
+                return false;
+            }
             var url = ContentConfig.Resolve(address);
             if (url == null)
             {
@@ -58,6 +63,22 @@ public sealed partial class GameController
             }
         }
         return true;
+    }
+
+    // The player's own pictures have no server: their files come from their folder in the data directory.
+    private async Task<bool> AsyncSupplyImportedFile(GameData data, string name, CancellationToken ct)
+    {
+        try
+        {
+            if (await Task.Run(() => ImportedPictures.Supply(data, name), ct)) return true;
+            Log.Error($"imported picture {data.itemID}: its file for {name} is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"imported picture {data.itemID}: could not copy the file for {name}", e);
+        }
+        ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
+        return false;
     }
 
     /// <summary>Deletes a cached content file found faulty, so that Retry downloads it again.</summary>

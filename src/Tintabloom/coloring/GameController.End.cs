@@ -103,11 +103,11 @@ public sealed partial class GameController
     private async Task AnimateRegions(GameData data, CancellationToken ct)
     {
         originMaskTexture?.Destroy();
-        originMaskTexture = NewBlankCanvas();
+        originMaskTexture = data.IsVersion2 ? AlphaMask(NewBlankCanvas()) : NewBlankCanvas();
         if (data.IsVersion2)
         {
             fillTopImage.Color = Color.clear;
-            originTexture ??= LoadCanvasImage(data.GetOriginImage());
+            originTexture ??= DrawOnly(LoadCanvasImage(data.GetOriginImage()));
             maskOriginMat.SetTexture("_MainTex", originTexture);
             maskOriginMat.SetTexture("_MaskTex", originMaskTexture);
             fillImage.Texture = originTexture;

@@ -23,8 +23,9 @@ public sealed partial class GameController
     public bool DrawWork()
     {
         var data = currentGameData;
-        if (data == null || originMaskTexture == null || mapLayer.Texture == null) return false;
-        return WorkComposer.DrawWork(data, originMaskTexture, mapLayer.Texture, originTexture, maskRegionWithColorMat, combine2ImageMat);
+        if (data == null || originMaskTexture == null) return false;
+        var work = originMaskTexture;
+        return WithLineArtPixels(art => WorkComposer.DrawWork(data, work, art, OriginPixels, maskRegionWithColorMat, combine2ImageMat));
     }
 
     /// <summary>The finish panel's save: the image-or-video choice, for the gallery.</summary>
@@ -150,8 +151,6 @@ public sealed partial class GameController
 
     private Texture2D? ComposeFinishedImage(GameData record, Texture2D? canvas)
     {
-        var art = mapLayer.Texture;
-        if (art == null) return null;
-        return WorkComposer.CreateFinishedImage(record, art, canvas, combine2ImageMat);
+        return WithLineArtPixels(art => WorkComposer.CreateFinishedImage(record, art, canvas, combine2ImageMat));
     }
 }

@@ -34,15 +34,8 @@ public sealed partial class GameController
     {
         foreach (var color in uiColors)
             foreach (var r in color.uiTextRegions)
-            {
-                if (r.isFinished) continue;
-                r.OnZoomChanged(scale);
-                if (r.IsVisible() && r.labelObject == null && !r.isPending)
-                {
-                    r.isPending = true;
-                    uiTextRegions.Add(r);
-                }
-            }
+                if (!r.isFinished) r.OnZoomChanged(scale);
+        ApplyLabelSpacing(scale);
         textLayer.Alpha = 1f;
         if (gamePlaying) btnZoomIn.Active = scale > DefaultInitScale + 0.2f;
     }
@@ -63,6 +56,7 @@ public sealed partial class GameController
     public void UpdateLabelsPerFrame()
     {
         if (!gamePlaying || !ShowNumbers) return;
+        KeepLabelSpacing();
         if (uiTextRegions.Count > 0 && countFrameProgress == 0)
         {
             var zone = pnlTouchZone.Rect;
@@ -78,7 +72,7 @@ public sealed partial class GameController
                     remove.Add(i);
                     continue;
                 }
-                if (!r.IsVisible() || r.labelObject != null) continue;
+                if (!r.IsShown() || r.labelObject != null) continue;
                 // The label layer is centred in the touch zone and offset by the pan.
                 var at = r.LabelPosition(r.currentScale) + zoneToLayer;
                 if (zone.Contains(at))

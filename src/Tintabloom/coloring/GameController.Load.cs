@@ -10,7 +10,9 @@ namespace Tintabloom.Coloring;
 public sealed partial class GameController
 {
     /// <summary>Play start: covers the screen, takes the picked picture and loads it.</summary>
-    public async Task AsyncPlayGame(CancellationToken ct)
+    public Task AsyncPlayGame(CancellationToken screenLifetime) => UnderLoad(AsyncPlayGameSteps, screenLifetime);
+
+    private async Task AsyncPlayGameSteps(CancellationToken ct)
     {
         await Frames.Next(ct);
         ShowProgress();
@@ -25,13 +27,33 @@ public sealed partial class GameController
             ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
             return;
         }
-        await AsyncLoadGameData(ct);
+        await AsyncLoadGameData(currentGameData, ct);
     }
 
     /// <summary>Downloads what is missing, then runs the load steps; every failure ends in the error dialog.</summary>
-    public async Task AsyncLoadGameData(CancellationToken ct)
+    public Task AsyncLoadGameData(CancellationToken screenLifetime) => UnderLoad(ct => AsyncLoadGameData(currentGameData!, ct), screenLifetime);
+
+    // A failure elsewhere on the screen ends the load too (see OnSequenceFailed).
+    private async Task UnderLoad(Func<CancellationToken, Task> body, CancellationToken screenLifetime)
     {
-        var data = currentGameData!;
+        using var load = CancellationTokenSource.CreateLinkedTokenSource(screenLifetime);
+        loadInProgress = load;
+        try
+        {
+            await body(load.Token);
+        }
+        catch (OperationCanceledException) when (load.IsCancellationRequested && !screenLifetime.IsCancellationRequested)
+        {
+            // Stopped by a failure that has already put up the error dialog.
+        }
+        finally
+        {
+            if (loadInProgress == load) loadInProgress = null;
+        }
+    }
+
+    private async Task AsyncLoadGameData(GameData data, CancellationToken ct)
+    {
         loadFinished = false;
         ShowProgress();
         CurtainIn();
@@ -78,6 +100,7 @@ public sealed partial class GameController
         LayoutBottomPanel();
         var files = await ReadContentFiles(data);
         ct.ThrowIfCancellationRequested();
+        UploadDrawnTextures(files.map.art, files.canvas?.origin);
         ApplyPieceData(files.piece);
         await Frames.Next(ct);
 
@@ -121,8 +144,7 @@ public sealed partial class GameController
         CloseProgress();
         loadFinished = true;
         Log.Info($"picture {data.itemID} is open: {uiColors.Count} colours, {uiColors.Sum(c => c.totalItem)} regions");
-        // The parse and decode buffers of a big picture are garbage now; give them back before play.
-        GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+        _ = Run(AsyncReleaseDrawnPixels, nameof(AsyncReleaseDrawnPixels));
     }
 
     /// <summary>
@@ -130,10 +152,14 @@ public sealed partial class GameController
     /// for version 2 the code and origin images. All are waited for; when any is faulty, whatever was decoded
     /// is dropped and one error names every faulty file.
     /// </summary>
-    public static async Task<(ColorDataList piece, (Texture2D art, Dictionary<int, HashSet<int>> walls) map, (Texture2D code, Texture2D origin)? canvas)> ReadContentFiles(GameData data)
+    public static async Task<(ColorDataList piece, (LineArtLayer art, Dictionary<int, HashSet<int>> walls) map, (Texture2D code, Texture2D origin)? canvas)> ReadContentFiles(GameData data)
     {
         var piece = Task.Run(() => ReadPieceData(data));
-        var map = Task.Run(() => ReadMap(data));
+        var map = Task.Run(() =>
+        {
+            var (art, walls) = ReadMap(data);
+            return (art: LineArtLayer.From(art), walls);
+        });
         var code = data.IsVersion2 ? Task.Run(() => LoadCanvasImage(data.GetMapUrl())) : null;
         var origin = data.IsVersion2 ? Task.Run(() => LoadCanvasImage(data.GetOriginImage())) : null;
         var all = new List<Task> { piece, map };
@@ -191,7 +217,7 @@ public sealed partial class GameController
             foreach (var region in color.regions)
             {
                 var t = new UITextRegion();
-                t.InitTextRegion(region, color.index);
+                t.InitTextRegion(region, color.index, LabelSizeScale);
                 ui.uiTextRegions.Add(t);
                 uiTextRegions.Add(t);
             }
@@ -227,7 +253,11 @@ public sealed partial class GameController
     }
 
     /// <summary>Shows the line art and, for version 1, reads the walls.</summary>
-    public void LoadMap(GameData data) => ApplyMap(ReadMap(data));
+    public void LoadMap(GameData data)
+    {
+        var (art, walls) = ReadMap(data);
+        ApplyMap((LineArtLayer.From(art), walls));
+    }
 
     /// <summary>
     /// Decodes the line art and, for version 1, parses the walls (safe on a worker thread). Both are read even
@@ -271,10 +301,12 @@ public sealed partial class GameController
     }
 
     /// <summary>Shows the line art and keeps the walls.</summary>
-    public void ApplyMap((Texture2D art, Dictionary<int, HashSet<int>> walls) map)
+    public void ApplyMap((LineArtLayer art, Dictionary<int, HashSet<int>> walls) map)
     {
-        mapLayer.Texture?.Destroy();
-        mapLayer.Texture = map.art;
+        lineArt?.Destroy();
+        lineArt = map.art;
+        mapLayer.Texture = lineArt.Shown;
+        mapLayer.Material = lineArt.CreateMaterial();
         mapLayer.Active = true;
         scanLineWallPixels = map.walls;
     }

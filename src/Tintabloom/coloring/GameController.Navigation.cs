@@ -39,6 +39,7 @@ public sealed partial class GameController
                 ShowErrorDialog("Oops... Your progress could not be saved.\nPlease check the disk and retry", "Retry", OnButtonBackClicked);
                 return;
             }
+            ReleaseShownPicture();
             DrawWork();
             currentGameData.isFinished = false;
             GlobalData.CacheNewMyArt(currentGameData);
@@ -133,7 +134,8 @@ public sealed partial class GameController
     private void HandleKeys()
     {
         HandleUndoKeys();
-        if (Input.GetKeyDown(Key.Escape))
+        // The music dialog closes itself on Esc; the picture stays.
+        if (Input.GetKeyDown(Key.Escape) && !DialogMusicSelectionController.IsShowing)
         {
             if (gamePlaying) OnButtonBackClicked();
             else if (finishPanelShown) OnButtonNextClicked();
@@ -186,11 +188,6 @@ public sealed partial class GameController
         hintFillTexture = null;
         originTexture?.Destroy();
         originTexture = null;
-        if (mapLayer.Texture != null)
-        {
-            mapLayer.Texture.Destroy();
-            mapLayer.Texture = null;
-            mapLayer.Active = false;
-        }
+        DropLineArtLayer();
     }
 }

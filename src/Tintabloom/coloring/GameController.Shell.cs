@@ -78,8 +78,34 @@ public sealed partial class GameController
     {
         btnErrorBack.Active = false;
         lastLoadError = null;
-        if (currentGameData == null) return;
-        _ = Run(AsyncLoadGameData, nameof(AsyncLoadGameData));
+        if (currentGameData == null)
+        {
+            // Play had not taken its picture yet: start it over.
+            _ = Run(AsyncPlayGame, nameof(AsyncPlayGame));
+            return;
+        }
+        var write = progressWrite;
+        _ = Run(async ct =>
+        {
+            // Fills written as a failure ended play are on disk before the load reads them back.
+            if (write != null) await write;
+            await AsyncLoadGameData(ct);
+        }, nameof(AsyncLoadGameData));
+    }
+
+    /// <summary>
+    /// Any sequence of this screen that dies (a load step, the way back, the end) may leave the curtain or the
+    /// spinner up with nothing listening: it always ends in the error dialog, whose Retry opens the picture
+    /// again and whose Back leaves. Fills made so far are written first.
+    /// </summary>
+    protected override void OnSequenceFailed(string name, Exception error)
+    {
+        if (name == nameof(ShowErrorOnLoadGame)) return; // the dialog itself failed; showing it again would loop
+        loadInProgress?.Cancel();
+        if (gameChanged && currentGameData != null) _ = SaveFinishedPieceAsync();
+        gamePlaying = false;
+        navigationBusy = false;
+        FailLoad(GlobalConstant.ERROR_LOAD_GAME_DATA);
     }
 
     /// <summary>The music button: opens the music dialog; touches on the picture pause until it closes.</summary>

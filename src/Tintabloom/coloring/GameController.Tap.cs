@@ -32,10 +32,20 @@ public sealed partial class GameController
     public void TapAt(Vector2 screenPosition)
     {
         var selected = currentSelectedColor;
-        if (selected == null || !gamePlaying || originMaskTexture == null || hintFillTexture == null) return;
+        if (!gamePlaying || originMaskTexture == null || hintFillTexture == null) return;
         var tapped = ScreenToCanvasPixel(screenPosition);
+        // A tap that fills nothing may still point out which colour the tapped region wants.
+        if (selected == null)
+        {
+            PulseColorAt(tapped);
+            return;
+        }
         var p = ValidateClickPosition(originMaskTexture, tapped.x, tapped.y);
-        if (p.x < 0 || p.y < 0) return;
+        if (p.x < 0 || p.y < 0)
+        {
+            PulseColorAt(tapped);
+            return;
+        }
         var c = hintFillTexture.GetPixel(p.x, p.y);
         UITextRegion? hit = null;
         foreach (var r in selected.uiTextRegions)
@@ -47,7 +57,11 @@ public sealed partial class GameController
                 break;
             }
         }
-        if (hit == null) return;
+        if (hit == null)
+        {
+            PulseColorAt(tapped);
+            return;
+        }
         totalRegion++;
         var before = CaptureBeforeFill(hit, p, c.Packed);
         FillRegion(hit, selected, p, c);

@@ -45,7 +45,7 @@ public sealed partial class GameController
                 {
                     var o = decoded?.origin ?? LoadCanvasImage(data.GetOriginImage());
                     regionRuns.LabelCodeImage(c);
-                    return (NewBlankCanvas(), c, o);
+                    return (AlphaMask(NewBlankCanvas()), c, o);
                 }
                 catch
                 {
@@ -56,7 +56,7 @@ public sealed partial class GameController
             originMaskTexture = mask;
             hintFillTexture = code;
             originTexture?.Destroy();
-            originTexture = origin;
+            originTexture = DrawOnly(origin);
             ct.ThrowIfCancellationRequested();
             RepaintVersion2Pieces();
         }

@@ -101,6 +101,8 @@ public sealed partial class GameController : Screen, IGameController
     /// <summary>True once loading reached play or the end; false while loading or after a load error.</summary>
     public bool loadFinished;
 
+    private CancellationTokenSource? loadInProgress;
+
     /// <summary>The last load error shown, for diagnostics and tests.</summary>
     public string? lastLoadError;
 
@@ -120,6 +122,7 @@ public sealed partial class GameController : Screen, IGameController
         maskOriginMat.EnableKeyword(TEST_MASK_KEYWORD);
         maskRegionWithColorMat.EnableKeyword(TEST_MASK_KEYWORD);
         BuildLayout();
+        BuildFinder();
         BuildShell();
         BuildChoicePanel();
         _ = Run(AsyncLayoutFunctionButtons, nameof(AsyncLayoutFunctionButtons));
@@ -133,6 +136,7 @@ public sealed partial class GameController : Screen, IGameController
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();
+        UpdateFinder();
         AutosaveProgress();
     }
 

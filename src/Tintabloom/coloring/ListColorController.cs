@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintabloom.Engine.Scheduling;
+using Tintabloom.Engine.Tweening;
 using Tintabloom.Engine.UI;
 
 namespace Tintabloom.Coloring;
@@ -145,6 +146,25 @@ public sealed class ListColorController : ScrollRect
         StopMovement();
         Content.AnchoredPosition = p;
         OnScrollChanged();
+    }
+
+    /// <summary>Scrolls so that the button is in view, gliding there over <paramref name="seconds"/>; false when it
+    /// was in view already.</summary>
+    public bool GlideIntoView(UINumberController button, float seconds)
+    {
+        if (button.IsDestroyed || Rect.Width <= 0) return false;
+        var from = Content.AnchoredPosition;
+        ScrollIntoView(button);
+        var to = Content.AnchoredPosition;
+        if (to == from || seconds <= 0) return to != from;
+        Content.AnchoredPosition = from;
+        this.KillTweens();
+        this.Value(0, 1, seconds, k =>
+        {
+            Content.AnchoredPosition = Vector2.Lerp(from, to, k);
+            OnScrollChanged();
+        }).Ease(Ease.OutCubic);
+        return true;
     }
 
     private async Task AsyncFreeze(CancellationToken ct)

@@ -50,12 +50,20 @@ public sealed class UITextRegion
     /// <summary>True while the region waits in the screen's pending label list.</summary>
     public bool isPending = true;
 
+    /// <summary>True while a bigger region's label takes the room this label would need at the current zoom.</summary>
+    public bool crowded;
+
+    /// <summary>The label size setting's factor on the font and the label box.</summary>
+    public float sizeScale = 1f;
+
     /// <summary>The box centre in texture coordinates.</summary>
     public int x, y;
 
-    /// <summary>Sets the label state of a region whose colour prints <paramref name="colorNumber"/>.</summary>
-    public void InitTextRegion(TextRegion textRegion, int colorNumber)
+    /// <summary>Sets the label state of a region whose colour prints <paramref name="colorNumber"/>; labels of
+    /// <paramref name="labelScale"/> times the usual size need as much more room before they show.</summary>
+    public void InitTextRegion(TextRegion textRegion, int colorNumber, float labelScale = 1f)
     {
+        sizeScale = labelScale > 0 ? labelScale : 1f;
         region = textRegion;
         this.colorNumber = colorNumber;
         x = textRegion.x + textRegion.width / 2;
@@ -63,7 +71,7 @@ public sealed class UITextRegion
         var (cx, cy) = textRegion.GetCenter();
         startPosition = new Vector3(cx - GameData.DEFAULT_HALF_IMAGE_SIZE, GameData.DEFAULT_HALF_IMAGE_SIZE - cy, 0);
         startSize = new Vector2(textRegion.width, textRegion.height);
-        targetSize = colorNumber < 10 ? OneCharSize : colorNumber < 100 ? TwoCharSize : ThreeCharSize;
+        targetSize = (colorNumber < 10 ? OneCharSize : colorNumber < 100 ? TwoCharSize : ThreeCharSize) * sizeScale;
         targetScale = textRegion.width < 2 || textRegion.height < 2
             ? 8f
             : MathF.Min(targetSize.X / textRegion.width, targetSize.Y / textRegion.height) + 0.3f;
@@ -73,6 +81,9 @@ public sealed class UITextRegion
 
     /// <summary>True when the region takes a label and it is wanted at the current zoom.</summary>
     public bool IsVisible() => region.valid && isVisible;
+
+    /// <summary>True when the label is wanted and has room (see <see cref="LabelSpacing"/>).</summary>
+    public bool IsShown() => IsVisible() && !crowded;
 
     /// <summary>The label's position in the label layer at a zoom (layer units, y down).</summary>
     public Vector2 LabelPosition(float scale) => new(startPosition.X * scale, -startPosition.Y * scale);
@@ -100,7 +111,7 @@ public sealed class UITextRegion
                 isVisible = true;
                 if (labelObject != null)
                 {
-                    labelObject.Active = true;
+                    labelObject.Active = !crowded;
                     labelObject.AnchoredPosition = LabelPosition(scale);
                 }
             }
@@ -114,9 +125,10 @@ public sealed class UITextRegion
     {
         var label = labelTemplate();
         label.Size = targetSize;
+        label.FontSize *= sizeScale;
         label.AnchoredPosition = LabelPosition(currentScale);
         label.Value = colorNumber.ToString(CultureInfo.InvariantCulture);
-        if (!region.valid || !isVisible) label.Active = false;
+        if (!IsShown()) label.Active = false;
         parent.Children.Add(label);
         labelObject = label;
     }

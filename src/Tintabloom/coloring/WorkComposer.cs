@@ -134,8 +134,10 @@ public static class WorkComposer
                 Log.Error($"origin image {name} is missing");
                 return null;
             }
-            // Never larger than the canvas: a bigger claim is refused before it is decoded.
-            var (w, h, pixels) = ImageCodec.DecodeWithin(bytes, DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
+            // Never larger than the canvas: a bigger claim is refused before it is decoded. The usual PNG is
+            // decoded row by row into its final buffer, without the general decoder's extra full-size copies.
+            if (!ImageHeader.Fits(bytes, DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE, out var refused)) throw new InvalidDataException(refused);
+            var (w, h, pixels) = PngStreamDecoder.TryDecode(bytes) ?? ImageCodec.Decode(bytes);
             var t = new Texture2D(1, 1);
             t.Reinitialize(w, h, pixels);
             return t;

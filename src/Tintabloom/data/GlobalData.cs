@@ -59,6 +59,7 @@ public static partial class GlobalData
         gameFinishedDataList = ReadLocal<GameFinishedDataList>(GAME_FINISHED_FILE) ?? new();
         localBonusDataList = ReadLocal<GameDataList>(BONUS_FILE) ?? new();
         myArtDataList = ReadLocal<GameDataList>(MY_ART_FILE) ?? new();
+        ImportedPictures.Load();
         cacheDataList = ReadLocal<DataCacheDataList>(DATA_CACHE_FILE) ?? new();
         achievementDataList = new AchievementDataList();
         achievementsMerged = false;

@@ -4,6 +4,8 @@ using Tintabloom.Content.Catalogue;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.Core;
+using Tintabloom.Engine.Hosting;
+using Tintabloom.Engine.Input;
 using Tintabloom.Engine.Net;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.Rendering;
@@ -107,6 +109,19 @@ public sealed partial class DialogMusicSelectionController : Node
         card.SizeDelta = new Vector2(Math.Max(300, w), Math.Max(400, h));
         scrollView.SizeDelta = new Vector2(-2 * MARGIN + 8, -(HEADER + MARGIN));
         scrollView.AnchoredPosition = new Vector2(0, (HEADER - MARGIN) / 2);
+    }
+
+    /// <summary>True while a music dialog is on screen (also while it closes); the screens leave Esc to it then.</summary>
+    public static bool IsShowing => DialogManager.instance?.Children.OfType<DialogMusicSelectionController>().Any(d => !d.IsDestroyed) == true;
+
+    /// <inheritdoc/>
+    protected override void OnUpdate(FrameTime time)
+    {
+        // Esc closes the dialog like its close button, unless the progress or error dialog stands over it.
+        if (GameHost.Current?.Input.GetKeyDown(Key.Escape) != true || Animator.GetInteger(ErrorDialogController.DIALOG_STATE) != 1) return;
+        if (DialogManager.instance is { } d && (d.progressDialog is { Active: true } p && p.Animator.GetBool(ProgressDialog.IS_DISPLAY)
+            || d.errorDialog is { Active: true } e && e.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) == 1)) return;
+        btnClose.Click();
     }
 
     /// <summary>Builds the rows from the music list, fetching the list first when it is not loaded.</summary>

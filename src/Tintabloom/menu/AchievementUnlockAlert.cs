@@ -40,8 +40,8 @@ public sealed class AchievementUnlockAlert : Button
     /// <summary>Top safe-area padding in layout units.</summary>
     public float topPaddingSafeArea;
 
-    /// <summary>Called when the banner is tapped (the menu opens its achievements panel).</summary>
-    public Action? openPanel;
+    /// <summary>Called when the banner is tapped with the achievement it showed (the menu opens its achievements panel there).</summary>
+    public Action<AchievementItem?>? openPanel;
 
     private readonly PanelMover mover;
     private readonly CancellationTokenSource lifetime = new();
@@ -126,9 +126,10 @@ public sealed class AchievementUnlockAlert : Button
     /// <summary>A tap: the banner stops hiding by itself, slides away, and the achievements panel opens.</summary>
     public void OnAlertAchievementClicked()
     {
+        var item = shown?.item;
         autoHideAlert = false;
         Hide();
-        openPanel?.Invoke();
+        openPanel?.Invoke(item);
     }
 
     /// <summary>Releases the banner's picture (before the menu leaves for the coloring screen).</summary>

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Tintabloom.Data;
+using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.UI;
 using Tintabloom.Shell;
 
@@ -8,8 +10,9 @@ namespace Tintabloom.Menu;
 /// <summary>Puts the achievements into the main menu: the panel, the unlock alert, the header's trophy button and the unlock check.</summary>
 public static class AchievementsMenu
 {
-    // Levels whose alert was shown in this process: an unlock is announced once, not at every return to the menu.
-    private static readonly HashSet<(int item, int level)> alerted = new();
+    /// <summary>Preference that lists the levels whose unlock was announced ("item:level", comma-separated).</summary>
+    public const string ALERTED_KEY = "AchievementAlerts";
+
     private static bool installed;
 
     /// <summary>The panel of the menu showing now.</summary>
@@ -27,10 +30,11 @@ public static class AchievementsMenu
         MainMenuController.checkShowAchievement = CheckShowAchievement;
     }
 
-    /// <summary>Forgets which unlocks were announced (a new process, for tests).</summary>
-    public static void ResetAlerts() => alerted.Clear();
+    /// <summary>Forgets which unlocks were announced.</summary>
+    public static void ResetAlerts() => PlayerPrefs.DeleteKey(ALERTED_KEY);
 
-    private static void Attach(MainMenuController menu)
+    /// <summary>Adds the panel, the alert and the trophy button to a menu.</summary>
+    public static void Attach(MainMenuController menu)
     {
         var p = new AchievementsPanel();
         var a = new AchievementUnlockAlert
@@ -44,7 +48,7 @@ public static class AchievementsMenu
         menu.overlayLayer.Children.Add(a);
         var trophy = new Button { Name = "btnAchievement", Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-150, 10), Size = new Vector2(110, 110), Color = Engine.Graphics.Color.clear };
         trophy.Children.Add(new Icon { IconName = "emoji_events", FontSize = 66, Color = Theme.Accent, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero });
-        trophy.Clicked += p.OnButtonAchievementClicked;
+        trophy.Clicked += () => p.OnButtonAchievementClicked();
         menu.topPanel.header.Children.Add(NormalButtonController.Attach(trophy));
         menu.escapeHandlers.Add(() =>
         {
@@ -80,12 +84,23 @@ public static class AchievementsMenu
         if (alert != null && NextAlert() is { } next) alert.ShowAlertAchievementUnlocked(next.item, next.level);
     }
 
-    /// <summary>The first level waiting to be claimed whose unlock was not announced yet (it counts as announced from now on).</summary>
+    /// <summary>
+    /// The first level waiting to be claimed whose unlock was not announced yet; it counts as announced from now on,
+    /// also in later runs, so an unlock is announced once and not at every start or return to the menu.
+    /// </summary>
     public static (AchievementItem item, AchievementLevel level)? NextAlert()
     {
+        var text = PlayerPrefs.GetString(ALERTED_KEY);
+        var alerted = new HashSet<string>(text.Split(',', StringSplitOptions.RemoveEmptyEntries));
         foreach (var item in GlobalData.achievementDataList.achievements)
             foreach (var level in item.AchievementLevels)
-                if (level is { Finished: true, Claim: false } && alerted.Add((item.ItemID, level.LevelID))) return (item, level);
+            {
+                if (level is not { Finished: true, Claim: false }) continue;
+                var key = string.Create(CultureInfo.InvariantCulture, $"{item.ItemID}:{level.LevelID}");
+                if (!alerted.Add(key)) continue;
+                PlayerPrefs.SetString(ALERTED_KEY, text.Length == 0 ? key : text + "," + key);
+                return (item, level);
+            }
         return null;
     }
 }

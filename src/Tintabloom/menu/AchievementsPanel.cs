@@ -24,6 +24,9 @@ public sealed class AchievementsPanel : Node
     /// <summary>Height of the header.</summary>
     public const float HEADER = 200;
 
+    /// <summary>The narrowest a card gets before the panel uses fewer columns.</summary>
+    public const float MIN_CARD_WIDTH = 1000;
+
     /// <summary>The toast of a claim that found nothing to claim or a reward without pictures.</summary>
     public const string ERROR_CLAIM = "Oops... There is error!";
 
@@ -40,6 +43,7 @@ public sealed class AchievementsPanel : Node
     private readonly PanelMover mover;
     private readonly CancellationTokenSource lifetime = new();
     private int moveVersion;
+    private float laidOutWidth = -1;
 
     /// <summary>True while a claim runs; presses of any claim button are ignored until it ends.</summary>
     public bool claimRunning { get; private set; }
@@ -70,8 +74,11 @@ public sealed class AchievementsPanel : Node
         Children.Add(header);
     }
 
-    /// <summary>Opens the panel: it takes the screen's size and slides in from the right; the cards are made on the first opening.</summary>
-    public void OnButtonAchievementClicked()
+    /// <summary>
+    /// Opens the panel: it takes the screen's size and slides in from the right; the cards are made on the first
+    /// opening. With an achievement (the alert's), the list shows that achievement's card.
+    /// </summary>
+    public void OnButtonAchievementClicked(AchievementItem? at = null)
     {
         if (!Active) mover.Place(new Vector2(HiddenX(), 0));
         Active = true;
@@ -83,6 +90,7 @@ public sealed class AchievementsPanel : Node
             await Frames.Next(ct);
             if (version != moveVersion) return;
             EnsureCards();
+            if (at != null) ScrollToCard(at);
             mover.MoveTo(Vector2.Zero, SLIDE_SECONDS);
         }, nameof(OnButtonAchievementClicked), lifetime.Token);
     }
@@ -110,15 +118,52 @@ public sealed class AchievementsPanel : Node
         if (cards.Count >= list.Count) return;
         foreach (var c in cards) c.Destroy();
         cards.Clear();
-        for (int i = 0; i < list.Count; i++)
+        foreach (var achievement in list)
         {
-            var card = new AchievementItemDataSource { AnchoredPosition = new Vector2(0, GAP + i * (AchievementItemDataSource.HEIGHT + GAP)) };
-            card.BindAchievement(list[i]);
+            var card = new AchievementItemDataSource();
+            card.BindAchievement(achievement);
             card.btnClaim.Clicked += () => OnButtonClaimClicked(card);
             scroll.Content.Children.Add(card);
             cards.Add(card);
         }
-        scroll.Content.SizeDelta = new Vector2(0, GAP + list.Count * (AchievementItemDataSource.HEIGHT + GAP) + 120);
+        laidOutWidth = -1;
+        LayoutCards();
+    }
+
+    /// <summary>Columns of cards for a panel width: one in a portrait window, more side by side in a wide one.</summary>
+    public static int ColumnsFor(float width) => Math.Clamp((int)((width - GAP) / (MIN_CARD_WIDTH + GAP)), 1, 3);
+
+    // Cards keep a readable width: a wide window gets columns instead of stretched cards.
+    private void LayoutCards()
+    {
+        float width = scroll.Rect.Width;
+        if (width <= 0 || Math.Abs(width - laidOutWidth) < 0.5f) return;
+        laidOutWidth = width;
+        int columns = ColumnsFor(width);
+        float margin = Theme.PADDING, cardWidth = (width - (columns + 1) * margin) / columns;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            card.Anchor = Anchors.TopLeft;
+            card.Pivot = Vector2.Zero;
+            card.Size = new Vector2(cardWidth, AchievementItemDataSource.HEIGHT);
+            card.AnchoredPosition = new Vector2(margin + (i % columns) * (cardWidth + margin), GAP + i / columns * (AchievementItemDataSource.HEIGHT + GAP));
+        }
+        int rows = (cards.Count + columns - 1) / columns;
+        scroll.Content.SizeDelta = new Vector2(0, GAP + rows * (AchievementItemDataSource.HEIGHT + GAP) + 120);
+    }
+
+    /// <summary>Scrolls the list so that an achievement's card is at the top, or as near as the list's end allows.</summary>
+    public void ScrollToCard(AchievementItem item)
+    {
+        int i = cards.FindIndex(c => c.item == item);
+        if (i < 0) return;
+        LayoutNow();
+        laidOutWidth = -1;
+        LayoutCards();
+        float max = Math.Max(0, scroll.Content.SizeDelta.Y - scroll.Rect.Height);
+        scroll.StopMovement();
+        scroll.Content.AnchoredPosition = new Vector2(scroll.Content.AnchoredPosition.X, -Math.Clamp(cards[i].AnchoredPosition.Y - GAP, 0, max));
     }
 
     /// <summary>Claims the card's first finished, unclaimed level; ignored while another claim runs.</summary>
@@ -131,7 +176,19 @@ public sealed class AchievementsPanel : Node
         {
             try
             {
-                await AsyncClaim(card, ct);
+                string message;
+                try
+                {
+                    message = await AsyncClaim(card.item, ct);
+                }
+                finally
+                {
+                    // Whatever happened, the progress dialog never stays up over a claim that ended.
+                    DialogManager.CloseProgressDialog();
+                }
+                if (!card.IsDestroyed) card.BindAchievement(card.item);
+                await Frames.Seconds(0.5, ct);
+                DialogManager.ShowToast(message, 2f);
             }
             finally
             {
@@ -140,41 +197,29 @@ public sealed class AchievementsPanel : Node
         }, nameof(OnButtonClaimClicked), lifetime.Token);
     }
 
-    private async Task AsyncClaim(AchievementItemDataSource card, CancellationToken ct)
+    // The claim itself; returns the toast that tells how it went.
+    private async Task<string> AsyncClaim(AchievementItem item, CancellationToken ct)
     {
         // 1. The level to claim.
         await Frames.Next(ct);
-        var item = card.item!;
         var level = item.FirstClaimable();
-        string message;
-        if (level == null) message = ERROR_CLAIM;
-        else
+        if (level == null) return ERROR_CLAIM;
+        // 2. The reward's pictures; the claimed flag and the bonus list are saved together, before any wait.
+        var r = await ContentRequest.GetText(level.RewardUrl, ct);
+        if (!r.isSuccess || !CatalogueDocument.TryParse<GameDataList>(r.text, out var reward))
         {
-            // 2. The reward's pictures; the claimed flag and the bonus list are saved together, before any wait.
-            var r = await ContentRequest.GetText(level.RewardUrl, ct);
-            if (!r.isSuccess || !CatalogueDocument.TryParse<GameDataList>(r.text, out var reward))
-            {
-                Log.Warn($"achievements: the reward of {item.ItemID}/{level.LevelID} did not load ({r.error ?? "not a picture list"})");
-                message = ERROR_CLAIM_NETWORK;
-            }
-            else if (GlobalData.AddBonusPictures(reward.dataList) == 0)
-            {
-                Log.Warn($"achievements: the reward of {item.ItemID}/{level.LevelID} holds no pictures; it stays claimable");
-                message = ERROR_CLAIM;
-            }
-            else
-            {
-                level.Claim = true;
-                GlobalData.SaveLocalAchievement();
-                message = CLAIM_SUCCESS;
-                BonusClaimed?.Invoke();
-            }
+            Log.Warn($"achievements: the reward of {item.ItemID}/{level.LevelID} did not load ({r.error ?? "not a picture list"})");
+            return ERROR_CLAIM_NETWORK;
         }
-        // 3. The outcome.
-        DialogManager.CloseProgressDialog();
-        if (!card.IsDestroyed) card.BindAchievement(item);
-        await Frames.Seconds(0.5, ct);
-        DialogManager.ShowToast(message, 2f);
+        if (GlobalData.AddBonusPictures(reward.dataList) == 0)
+        {
+            Log.Warn($"achievements: the reward of {item.ItemID}/{level.LevelID} holds no pictures; it stays claimable");
+            return ERROR_CLAIM;
+        }
+        level.Claim = true;
+        GlobalData.SaveLocalAchievement();
+        BonusClaimed?.Invoke();
+        return CLAIM_SUCCESS;
     }
 
     /// <summary>Releases the cards' pictures (before the menu leaves for the coloring screen).</summary>
@@ -187,7 +232,11 @@ public sealed class AchievementsPanel : Node
     public bool IsMoving() => mover.IsMoving;
 
     /// <inheritdoc/>
-    protected override void OnUpdate(FrameTime time) => mover.Step(time.DeltaTime);
+    protected override void OnUpdate(FrameTime time)
+    {
+        mover.Step(time.DeltaTime);
+        if (cards.Count > 0) LayoutCards();
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy() => lifetime.Cancel();

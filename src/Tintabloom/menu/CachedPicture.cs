@@ -36,8 +36,9 @@ public static class CachedPicture
     {
         try
         {
-            if (!File.Exists(path) || new FileInfo(path).Length > MAX_BYTES) return null;
-            return File.ReadAllBytes(path);
+            // Only a regular file is read: a FIFO in its place would hold the worker for ever.
+            if (LocalFile.KindOf(path) != FileKind.Regular || new FileInfo(path).Length > MAX_BYTES) return null;
+            return LocalFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,16 +59,11 @@ public static class CachedPicture
         }
     }
 
+    // The header is checked before a pixel is decoded (see ThumbnailStore.Decode).
     private static Texture2D? TryDecode(byte[] data, string what)
     {
-        try
-        {
-            return Texture2D.Decode(data, FilterMode.Bilinear);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
-        {
-            Log.Warn($"{what} is not an image: {e.Message}");
-            return null;
-        }
+        var t = ThumbnailStore.Decode(data);
+        if (t == null) Log.Warn($"{what} is not an image of at most {ThumbnailStore.MAX_SIDE} a side");
+        return t;
     }
 }

@@ -49,7 +49,7 @@ public sealed class ContinueOverlay : Node
         SoundManager.PlayButtonClicked();
         pendingDelete = record;
         panelContinue.OnCancel();
-        panelConfirmDelete.Show();
+        panelConfirmDelete.Show(ImportedPictures.IsImported(record.itemID));
     }
 
     /// <summary>Confirmed: deletes the work; the views that show it refresh through <see cref="WorkDeletion.WorkDeleted"/>.</summary>

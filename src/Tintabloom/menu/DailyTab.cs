@@ -1,9 +1,7 @@
-using System.Numerics;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Engine.UI;
-using Tintabloom.Shell;
 
 namespace Tintabloom.Menu;
 
@@ -27,19 +25,7 @@ public sealed class DailyTab : MenuTab
     public DailyTab(MainMenuController menu) : base(menu, 1, "Daily", "today")
     {
         RaycastTarget = false;
-        lbEmpty = new Text
-        {
-            Name = "daily empty",
-            Anchor = Anchors.Center,
-            SizeDelta = new Vector2(860, 200),
-            Value = "No daily pictures yet.\nCome back tomorrow!",
-            FontSize = Theme.BODY_SIZE,
-            Color = Theme.TextSecondary,
-            Align = HorizontalAlign.Center,
-            RaycastTarget = false,
-            Active = false,
-        };
-        Children.Add(lbEmpty);
+        lbEmpty = AddEmptyNote("daily empty", "No daily pictures yet.\nCome back tomorrow!");
     }
 
     /// <inheritdoc/>

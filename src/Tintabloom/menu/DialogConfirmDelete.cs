@@ -11,6 +11,9 @@ public sealed class DialogConfirmDelete : Node
     /// <summary>The message of the card.</summary>
     public const string MESSAGE = "Delete this work?\nIts colors cannot be brought back.";
 
+    /// <summary>The message for one of the player's own pictures, which goes whole.</summary>
+    public const string MESSAGE_OWN_PICTURE = "Delete this picture?\nIt leaves My Arts and My pictures.";
+
     /// <summary>Full-screen blocker behind the card.</summary>
     public readonly Image panelBlockTouchTransparent;
 
@@ -81,9 +84,10 @@ public sealed class DialogConfirmDelete : Node
     /// <summary>True while the confirmation is up.</summary>
     public bool IsShown => panelBlockTouchTransparent.Active;
 
-    /// <summary>Shows the blocker and the card.</summary>
-    public void Show()
+    /// <summary>Shows the blocker and the card, with the message for a work or for one of the player's own pictures.</summary>
+    public void Show(bool ownPicture = false)
     {
+        ((Text)panelConfirmDelete.Find("message")!).Value = ownPicture ? MESSAGE_OWN_PICTURE : MESSAGE;
         panelBlockTouchTransparent.Active = true;
         DialogTweens.Show(panelConfirmDelete);
     }

@@ -16,4 +16,7 @@ public interface IMenuPager
 
     /// <summary>Moves again.</summary>
     void ResumeLayout();
+
+    /// <summary>The grid moved: the idle time before the next automatic advance starts again.</summary>
+    void HoldIdle();
 }

@@ -79,6 +79,9 @@ public sealed partial class MainMenuController
         float pos = Math.Clamp(w * 0.5f - x, Math.Min(0, w - total), 0);
         topPanel.topCategoryList.StopMovement();
         topPanel.topCategoryListContent.AnchoredPosition = new Vector2(pos, 0);
+        // A bar built this frame has not been laid out: its scroll view would judge the position by the content's
+        // old size and pull it back to the start.
+        topPanel.topCategoryList.LayoutNow();
     }
 
     private bool ValidCategory(int i) => i >= 0 && i < categoryItems.Count;
@@ -124,6 +127,11 @@ public sealed partial class MainMenuController
     /// <summary>A category's records: the bonus list, a fresh cache, or a download (then cached); null when the download failed.</summary>
     private async Task<List<GameData>?> ReadCategory(Category category, CancellationToken ct)
     {
+        if (ImportedPictures.IsCategory(category))
+        {
+            await Frames.Next(ct);
+            return ImportedPictures.list.dataList.Select(g => g.Clone()).ToList();
+        }
         if (category.bonus)
         {
             await Frames.Next(ct);

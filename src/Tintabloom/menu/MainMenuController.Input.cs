@@ -20,9 +20,10 @@ public sealed partial class MainMenuController
         else if (Input.GetKeyDown(Key.PageUp)) grid.ScrollTo(grid.ScrollY - page);
     }
 
-    /// <summary>Esc closes the topmost panel (a feature's panel, then the tab's own); on the bare menu it does nothing.</summary>
+    /// <summary>Esc closes the topmost dialog or panel (a dialog, a feature's panel, then the tab's own); on the bare menu it does nothing.</summary>
     public bool OnEscape()
     {
+        if (DialogManager.CloseTopDialog()) return true;
         for (int i = escapeHandlers.Count - 1; i >= 0; i--)
             if (escapeHandlers[i]()) return true;
         return CurrentTab?.OnEscape() ?? false;

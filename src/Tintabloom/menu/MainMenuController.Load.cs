@@ -61,6 +61,7 @@ public sealed partial class MainMenuController
             return;
         }
         GlobalData.ListCategory = categories.dataList.Where(c => c != null).ToList();
+        Import.ImportMenu.SyncCategoryList(GlobalData.ListCategory);
 
         var daily = await Fetch<GameDataList>(dailyArtUrl, ct);
         if (daily == null)
@@ -124,6 +125,17 @@ public sealed partial class MainMenuController
     {
         bool shown = snapPagerController != null && snapPagerController.PreparePages(GlobalData.pageItemDataList);
         topPanel.ShowPager(shown);
+    }
+
+    /// <summary>A sequence that dies while the menu is not ready yet (its loading chain, a hook of it) ends in the
+    /// error dialog, whose Retry runs the chain again, never under the spinner for ever.</summary>
+    protected override void OnSequenceFailed(string name, Exception error)
+    {
+        if (isReady) return;
+        failedStep ??= name;
+        isLoadingCatalogue = false;
+        DialogManager.CloseProgressDialog();
+        DialogManager.ShowErrorDialog(GlobalConstant.ERROR_LOAD_GAME_DATA, "Retry", OnRetryLoadGameData);
     }
 
     private async Task FailLoad(string step, CancellationToken ct)

@@ -46,7 +46,8 @@ public sealed partial class MainMenuController
         GlobalGameState.selectedGameItemIndex = itemIndex;
         GlobalGameState.pickedItem = record;
         SoundManager.PlayMusicOpenImage();
-        if (openContinuePanel != null && File.Exists(PersistentData.PathOf(record.GetFinishedPieceUrl())))
+        // The player's own pictures always offer the panel: it is where they are deleted.
+        if (openContinuePanel != null && (File.Exists(PersistentData.PathOf(record.GetFinishedPieceUrl())) || ImportedPictures.IsImported(record.itemID)))
         {
             openContinuePanel(record, cell);
             return;

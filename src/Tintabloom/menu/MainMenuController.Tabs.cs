@@ -124,6 +124,7 @@ public sealed partial class MainMenuController
         if (Math.Abs(offset - now) > 0.1f) topPanel.AnchoredPosition = new System.Numerics.Vector2(topPanel.AnchoredPosition.X, topPanelStartPosition.Y - offset);
         if (offset >= hide - 0.1f) snapPagerController?.SuspendLayout();
         else snapPagerController?.ResumeLayout();
+        snapPagerController?.HoldIdle();
     }
 
     /// <summary>Puts the top panel back at rest.</summary>

@@ -188,6 +188,7 @@ public sealed partial class MainMenuController : Screen, VerticalListViewDelegat
     {
         HandleKeys();
         CheckDayEveryMinute();
+        FirstMenuFrame.Check(this);
         verticalListView.scrollbar.topInset = verticalListView.enableScroll && CurrentTab is { ShowsTopPanel: true } ? topPanel.Height + topPanel.AnchoredPosition.Y : 0;
     }
 

@@ -52,8 +52,10 @@ public sealed class MenuPartsScene(bool showPack) : Screen
         var alert = new AchievementUnlockAlert { autoHideAlert = false, openPanel = panel.OnButtonAchievementClicked };
         Root.Children.Insert(Root.Children.IndexOf(dialogs), panel);
         Root.Children.Insert(Root.Children.IndexOf(dialogs), alert);
-        panel.OnButtonAchievementClicked();
-        if (GlobalData.achievementDataList.FirstClaimable() is { } next) alert.ShowAlertAchievementUnlocked(next.item, next.level);
+        // The list opens on the level the alert announces, as a tap on the alert would open it.
+        var next = GlobalData.achievementDataList.FirstClaimable();
+        panel.OnButtonAchievementClicked(next?.item);
+        if (next is { } n) alert.ShowAlertAchievementUnlocked(n.item, n.level);
     }
 
     private async Task OpenFirstPack(Node dialogs, CancellationToken ct)

@@ -32,6 +32,26 @@ public abstract class MenuTab : Node
         Group = new CanvasGroup { Alpha = 0, Interactable = false, BlocksRaycasts = false };
     }
 
+    /// <summary>Adds the hidden note a grid tab shows in its middle when its list is empty.</summary>
+    protected Text AddEmptyNote(string name, string value = "")
+    {
+        var note = new Text
+        {
+            Name = name,
+            Anchor = Anchors.Center,
+            SizeDelta = new Vector2(860, 200),
+            AnchoredPosition = new Vector2(0, -60),
+            Value = value,
+            FontSize = Shell.Theme.BODY_SIZE,
+            Color = Shell.Theme.TextSecondary,
+            Align = HorizontalAlign.Center,
+            RaycastTarget = false,
+            Active = false,
+        };
+        Children.Add(note);
+        return note;
+    }
+
     /// <summary>Whether the shared picture grid shows beneath this tab.</summary>
     public virtual bool UsesGrid => false;
 

@@ -30,6 +30,8 @@ public static class MenuWorkFeatures
         var pager = new SnapPagerController();
         menu.topPanel.pagerSlot.Children.Add(pager);
         menu.snapPagerController = pager;
+        // No card changes behind the continue panel or the confirmation.
+        pager.holdWhile = () => overlay.IsShown;
         pager.PictureOpened += (record, hasWork) =>
         {
             if (hasWork) overlay.Open(record);

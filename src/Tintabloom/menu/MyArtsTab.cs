@@ -26,26 +26,31 @@ public sealed class MyArtsTab : MenuTab
     /// <summary>Shown when the filter lists no work.</summary>
     public readonly Text lbEmpty;
 
+    /// <summary>"Import a picture": floats above the tab bar.</summary>
+    public readonly Button btnImport;
+
+    /// <summary>Raised when "Import a picture" is pressed.</summary>
+    public event Action? ImportClicked;
+
     private int bindSerial;
 
     /// <summary>Creates the tab.</summary>
     public MyArtsTab(MainMenuController menu) : base(menu, 2, "My Arts", "brush")
     {
         RaycastTarget = false;
-        lbEmpty = new Text
-        {
-            Name = "my arts empty",
-            Anchor = Anchors.Center,
-            SizeDelta = new Vector2(860, 200),
-            AnchoredPosition = new Vector2(0, -60),
-            FontSize = Theme.BODY_SIZE,
-            Color = Theme.TextSecondary,
-            Align = HorizontalAlign.Center,
-            RaycastTarget = false,
-            Active = false,
-        };
-        Children.Add(lbEmpty);
+        lbEmpty = AddEmptyNote("my arts empty");
         Children.Add(pnlMyArtTitle);
+        btnImport = Theme.MakeButton("Import a picture", true, 480);
+        btnImport.Name = "import a picture";
+        btnImport.Anchor = Anchors.BottomRight;
+        btnImport.Pivot = new Vector2(1, 0);
+        btnImport.AnchoredPosition = new Vector2(-40, -(BottomBar.HEIGHT + 40));
+        var label = (Text)btnImport.Find("label")!;
+        label.SizeDelta = new Vector2(-70, 0);
+        label.AnchoredPosition = new Vector2(35, 0);
+        btnImport.Children.Add(new Icon { IconName = "add_photo_alternate", FontSize = 54, Anchor = Anchors.Left, Pivot = new Vector2(0, 0.5f), AnchoredPosition = new Vector2(36, 0), SizeDelta = new Vector2(64, 64), Color = Theme.TextOnAccent, RaycastTarget = false });
+        btnImport.Clicked += () => ImportClicked?.Invoke();
+        Children.Add(btnImport);
         pnlMyArtTitle.btnLeft.Clicked += OnButtonLeftClicked;
         pnlMyArtTitle.btnRight.Clicked += OnButtonRightClicked;
         UpdatePanelMyArtUI(GlobalGameState.selectedMyArtIndex == 1);
@@ -64,7 +69,7 @@ public sealed class MyArtsTab : MenuTab
         listActiveMyArt.Clear();
         foreach (var g in GlobalData.myArtDataList.dataList)
             if (g != null && g.itemKind != GameData.ITEM_KIND_MONTH && g.isFinished == isFinished) listActiveMyArt.Add(g);
-        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library to begin!";
+        lbEmpty.Value = isFinished ? "Finished pictures show here." : "Pictures you have started show here.\nPick one in the library, or import your own!";
         lbEmpty.Active = listActiveMyArt.Count == 0;
     }
 

@@ -192,6 +192,14 @@ public sealed partial class PackController
         }
     }
 
+    /// <summary>A work was deleted: its pictures in the pack lose the finished mark and show the plain picture again.</summary>
+    public void OnWorkDeleted(int itemID)
+    {
+        foreach (var p in positions)
+            if (p.data.itemID == itemID) p.data.isFinished = false;
+        SearchUpdateUI(itemID);
+    }
+
     /// <summary>Empties the list and releases its images; loads in flight are cancelled.</summary>
     public void Clean()
     {
@@ -201,6 +209,7 @@ public sealed partial class PackController
         imgBanner.Texture = null;
         imgAvatar.Texture = null;
         imgBanner.Color = Theme.AccentSoft;
+        bannerBand.Color = Theme.AccentSoft;
         imgAvatar.Color = Theme.Surface;
         bannerTexture?.Destroy();
         avatarTexture?.Destroy();
@@ -209,7 +218,7 @@ public sealed partial class PackController
         positions.Clear();
         listGameData.Clear();
         foreach (var child in content.Children.ToArray())
-            if (child != pnlPreview) child.Destroy();
+            if (child != pnlPreview && child != bannerBand && child != btnBack) child.Destroy();
         content.AnchoredPosition = Vector2.Zero;
         firstVisibleIndex = lastVisibleIndex = -1;
     }

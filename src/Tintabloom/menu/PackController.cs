@@ -27,6 +27,9 @@ public sealed partial class PackController : Node
     /// <summary>Header parts: the description starts this far down, and this much space follows it.</summary>
     public const float DESCRIPTION_TOP = 638, HEADER_BOTTOM = 64;
 
+    /// <summary>Height of the banner at the top of the header.</summary>
+    public const float BANNER_HEIGHT = 460;
+
     /// <summary>The pack screen of the menu showing now.</summary>
     public static PackController? uniqueInstance;
 
@@ -35,6 +38,9 @@ public sealed partial class PackController : Node
     public readonly ScrollRect scroll;
     public readonly Node content, pnlPreview, pnlTopControl;
     public readonly Image imgBanner, imgAvatar;
+
+    /// <summary>The band behind the banner, across the whole panel: a wide window shows no edge where the banner ends.</summary>
+    public readonly Image bannerBand;
     public readonly Text lbTitle, lbSubTitle, lbDescription, lbTopTitle, lbTopSubTitle;
     public readonly Button btnBack, btnTopBack;
 
@@ -78,8 +84,10 @@ public sealed partial class PackController : Node
         content = scroll.Content;
         Children.Add(scroll);
 
+        bannerBand = new Image { Name = "bannerBand", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, RaycastTarget = false };
+        content.Children.Add(bannerBand);
         pnlPreview = new Node { Name = "pnlPreview", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(FIXED_SCREEN_WIDTH, 800) };
-        imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, 460), Color = Theme.AccentSoft, PreserveAspect = false, RaycastTarget = false };
+        imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, PreserveAspect = false, RaycastTarget = false };
         var avatarRing = new Image { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 340), Size = new Vector2(220, 220), Shape = ShapeKind.RoundedRectangle, CornerRadius = 48, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
         imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-28, -28), PreserveAspect = true, Color = Theme.Surface, RaycastTarget = false };
         avatarRing.Children.Add(imgAvatar);
@@ -97,7 +105,8 @@ public sealed partial class PackController : Node
         btnBack.Anchor = Anchors.TopLeft;
         btnBack.AnchoredPosition = new Vector2(90, 110);
         btnBack.Clicked += OnButtonBackClicked;
-        Children.Add(btnBack);
+        // It scrolls away with the banner; the top bar's own back button takes over from there.
+        content.Children.Add(btnBack);
 
         pnlTopControl = new Image { Name = "pnlTopControl", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, MAX_MOVE_DISTANCE), Color = Theme.Background, ShadowColor = Theme.Shadow, ShadowBlur = 24 };
         lbTopTitle = new Text { Anchor = Anchors.Stretch, Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0, -18), SizeDelta = new Vector2(-360, -80), FontSize = Theme.BODY_SIZE + 4, Color = Theme.TextPrimary, Align = HorizontalAlign.Center, Wrap = false, Ellipsis = true };
@@ -110,7 +119,7 @@ public sealed partial class PackController : Node
         pnlTopControl.Children.Add(NormalButtonController.Attach(btnTopBack));
         Children.Add(pnlTopControl);
         startTopPanelLocalPositionY = -MAX_MOVE_DISTANCE;
-        pnlTopControl.AnchoredPosition = new Vector2(0, startTopPanelLocalPositionY);
+        SetMoveDistance(0);
         uniqueInstance = this;
     }
 
@@ -156,7 +165,12 @@ public sealed partial class PackController : Node
         await Frames.Next(ct);
         bannerTexture = await CachedPicture.Load(pack.GetImageUrl(), pack.imageUrl, ct);
         avatarTexture = await CachedPicture.Load(pack.GetThumbUrl(), pack.thumbUrl, ct);
-        if (bannerTexture != null) { imgBanner.Texture = bannerTexture; imgBanner.Color = Color.white; }
+        if (bannerTexture != null)
+        {
+            imgBanner.Texture = bannerTexture;
+            imgBanner.Color = Color.white;
+            bannerBand.Color = EdgeColour(bannerTexture);
+        }
         if (avatarTexture != null) { imgAvatar.Texture = avatarTexture; imgAvatar.Color = Color.white; }
         // 3. The header's height follows its description; then the pictures.
         await Frames.Next(ct);
@@ -173,6 +187,23 @@ public sealed partial class PackController : Node
         mover.MoveTo(Vector2.Zero, SLIDE_SECONDS);
         pagerPaused?.Invoke(true);
         enableScroll = true;
+    }
+
+    /// <summary>The mean colour of a picture's left and right edges, which the band continues.</summary>
+    public static Color EdgeColour(Texture2D t)
+    {
+        if (t.Width == 0 || t.Height == 0) return Theme.AccentSoft;
+        float r = 0, g = 0, b = 0;
+        for (int y = 0; y < t.Height; y++)
+            foreach (int x in (int[])[0, t.Width - 1])
+            {
+                var c = t.GetPixel(x, y);
+                r += c.r;
+                g += c.g;
+                b += c.b;
+            }
+        float n = 2f * t.Height * 255;
+        return new Color(r / n, g / n, b / n, 1);
     }
 
     private float HiddenX() => Math.Max(Rect.Width, Parent?.Rect.Width ?? 0) + 10;
@@ -208,6 +239,8 @@ public sealed partial class PackController : Node
     private void SetMoveDistance(float d)
     {
         moveDistance = d;
+        // Out of view it is off, so that its shadow does not show along the top edge.
+        pnlTopControl.Active = moveDistance > 0;
         pnlTopControl.AnchoredPosition = new Vector2(0, startTopPanelLocalPositionY + moveDistance);
     }
 

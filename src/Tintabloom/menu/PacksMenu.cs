@@ -29,8 +29,13 @@ public static class PacksMenu
             },
         };
         menu.overlayLayer.Children.Insert(0, pack);
+        // A work deleted through the continue panel the pack opened must not keep its picture in the pack.
+        Action<int> deleted = pack.OnWorkDeleted;
+        WorkDeletion.WorkDeleted += deleted;
+        pack.Destroyed += _ => WorkDeletion.WorkDeleted -= deleted;
         menu.openPack = (record, _) => pack.OpenNewPack(record);
-        menu.escapeHandlers.Add(() =>
+        // The pack lies beneath every other panel of the menu (the continue panel opens over it), so Esc reaches it last.
+        menu.escapeHandlers.Insert(0, () =>
         {
             if (!pack.IsPackShow()) return false;
             pack.OnButtonBackClicked();

@@ -8,6 +8,8 @@ public static class PictureCatalogue
     /// <summary>The first record with the id in the categories' lists (in category order), or null.</summary>
     public static async Task<GameData?> FindAsync(int id, CancellationToken ct)
     {
+        if (ImportedPictures.IsImported(id))
+            return ImportedPictures.list.dataList.FirstOrDefault(g => g.itemID == id) is { } own ? MainMenuController.PrepareRecord(own.Clone()) : null;
         var list = await MainMenuController.Fetch<CategoryList>(Content.Catalogue.ContentPaths.CATEGORY_LIST, ct);
         if (list == null) return null;
         foreach (var category in list.dataList)

@@ -50,6 +50,10 @@ internal sealed class RedrawWork : IDisposable
                 w.cache = RegionRunCache.FromCodeImage(w.codeImage);
             }
             else w.walls = Data.WallMap.Load(PersistentData.PathOf(GameData.GetMapUrl(gameID)));
+            // The first region is painted here once, so that the fill code is compiled on the worker and not in
+            // the first painting frame; painting it again on the main thread gives the same pixels.
+            foreach (var first in w.Regions())
+                if (w.PaintOne(first)) break;
             return w;
         }
         catch

@@ -71,7 +71,7 @@ public sealed partial class SnapPagerController
             StepMove();
             progressUpdate = 0;
         }
-        else if (m_Dragging) progressUpdate = 0;
+        else if (m_Dragging || holdWhile?.Invoke() == true) progressUpdate = 0;
         else if (!suspendLayout && pageItems.Count > 1)
         {
             progressUpdate += time.UnscaledDeltaTime;

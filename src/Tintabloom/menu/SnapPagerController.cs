@@ -69,6 +69,9 @@ public sealed partial class SnapPagerController : Node, IMenuPager
     /// <summary>The pointer's last horizontal position in the pager's coordinates.</summary>
     public float m_PointerStartLocalCursor;
 
+    /// <summary>While this says so (a panel over the menu is up), the idle time is held at 0.</summary>
+    public Func<bool>? holdWhile;
+
     /// <summary>A link card was pressed: the page to open.</summary>
     public event Action<PageItem>? LinkOpened;
 
@@ -146,6 +149,9 @@ public sealed partial class SnapPagerController : Node, IMenuPager
         suspendLayout = false;
         progressUpdate = 0;
     }
+
+    /// <summary>The grid is scrolling: the idle time starts again, so that no card changes under a moving list.</summary>
+    public void HoldIdle() => progressUpdate = 0;
 
     /// <summary>Destroys every card (and its picture) and every dot.</summary>
     public void Clean()

@@ -37,6 +37,8 @@ public sealed class StartupScreen : Screen
     /// <inheritdoc/>
     protected override void Start()
     {
+        // The menu's scale, so that the title and a dialog keep their size in a wide window.
+        MenuCanvasScale.Attach(this);
         Root.Children.Add(new Image { Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Color = Theme.Background });
         Root.Children.Add(new Text { Value = "Tintabloom", FontSize = 96, Anchor = Anchors.Center, Size = new Vector2(900, 140), AnchoredPosition = new Vector2(0, -120), Align = HorizontalAlign.Center, Color = Theme.Accent });
         status = new Text { Value = line, FontSize = 36, Anchor = Anchors.Center, Size = new Vector2(960, 200), AnchoredPosition = new Vector2(0, 60), Align = HorizontalAlign.Center, Color = Theme.TextSecondary };
@@ -48,16 +50,29 @@ public sealed class StartupScreen : Screen
             CornerRadius = 8, Active = false, Children = { barFill },
         };
         Root.Children.Add(barTrack);
+        Root.Children.Add(new DialogManager());
         _ = Run(AsyncStart, nameof(AsyncStart));
     }
 
     private async Task AsyncStart(CancellationToken ct)
     {
         var progress = new LineProgress(this);
-        var error = await prepare(progress, ct);
+        Show("Preparing pictures…");
+        string? error;
+        try
+        {
+            error = await prepare(progress, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            Log.Error("start-up: the content could not be prepared", e);
+            error = "The pictures could not be prepared: " + e.Message;
+        }
         if (error != null)
         {
+            // Never a dead end: the reason stays on the screen and Retry prepares again once it is lifted.
             Show(error);
+            DialogManager.ShowErrorDialog(error, "Retry", () => Run(AsyncStart, nameof(AsyncStart)));
             return;
         }
         if (pictureId is not { } id)

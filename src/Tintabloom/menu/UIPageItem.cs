@@ -22,6 +22,9 @@ public sealed class UIPageItem : Button
     /// <summary>Card size in canvas units.</summary>
     public const float WIDTH = SnapPagerController.CARD_WIDTH, HEIGHT = 420;
 
+    /// <summary>Heights of the title (two lines) and subtitle (two lines) boxes; longer texts are cut to fit.</summary>
+    public const float TITLE_HEIGHT = 150, SUBTITLE_HEIGHT = 92;
+
     private readonly CancellationTokenSource lifetime = new();
 
     /// <summary>Position of the card in the pager's list.</summary>
@@ -80,7 +83,7 @@ public sealed class UIPageItem : Button
             Anchor = Anchors.TopLeft,
             Pivot = new Vector2(0, 0),
             AnchoredPosition = new Vector2(textLeft, pad + 4),
-            SizeDelta = new Vector2(textWidth, 150),
+            SizeDelta = new Vector2(textWidth, TITLE_HEIGHT),
             FontSize = Theme.TITLE_SIZE,
             Color = Theme.TextPrimary,
             VerticalAlign = VerticalAlign.Top,
@@ -94,7 +97,7 @@ public sealed class UIPageItem : Button
             Anchor = Anchors.TopLeft,
             Pivot = new Vector2(0, 0),
             AnchoredPosition = new Vector2(textLeft, pad + 160),
-            SizeDelta = new Vector2(textWidth, 100),
+            SizeDelta = new Vector2(textWidth, SUBTITLE_HEIGHT),
             FontSize = Theme.SMALL_SIZE,
             Color = Theme.TextSecondary,
             VerticalAlign = VerticalAlign.Top,
@@ -138,9 +141,29 @@ public sealed class UIPageItem : Button
         if (pageItem == null) return;
         lbTitle.Value = pageItem.Title ?? "";
         lbSubTitle.Value = pageItem.SubTitle ?? "";
+        // Texts from the server may be long: wrapped lines beyond their box would run into the action.
+        FitHeight(lbTitle);
+        FitHeight(lbSubTitle);
         lbAction.Value = pageItem.Action ?? "";
         var page = pageItem;
         _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card image", lifetime.Token);
+    }
+
+    /// <summary>
+    /// Cuts a wrapped text word by word, ending it in "…", until its lines fit in its box (the card is not laid
+    /// out yet when it is filled, so the box's own size is measured against).
+    /// </summary>
+    public static void FitHeight(Text text)
+    {
+        var font = text.Font ?? FontFace.Text;
+        float Height(string v) => TextLayout.Build(v, font, text.FontSize, text.SizeDelta.X, 0, text.LineSpacing).Size.Y;
+        var value = text.Value;
+        while (value.Length > 0 && Height(text.Value) > text.SizeDelta.Y)
+        {
+            int cut = value.TrimEnd().LastIndexOfAny([' ', '\n']);
+            value = (cut > 0 ? value[..cut] : value[..^1]).TrimEnd(' ', ',', '.', ';', ':', '\n');
+            text.Value = value + "\u2026";
+        }
     }
 
     /// <summary>Loads the card's picture again: from the thumbnail file when it exists (a work changed it), else from the server.</summary>
@@ -157,7 +180,7 @@ public sealed class UIPageItem : Button
         try
         {
             string? cached = CachesOnDisk(page) ? PersistentData.PathOf(GameData.GetThumbUrl(page.ItemID)) : null;
-            if (cached != null && File.Exists(cached))
+            if (cached != null && LocalFile.KindOf(cached) == FileKind.Regular)
             {
                 var fromFile = await Task.Run(() => TryDecodeFile(cached), CancellationToken.None);
                 if (fromFile != null)
@@ -168,7 +191,7 @@ public sealed class UIPageItem : Button
             }
             var url = ContentConfig.Resolve(page.ThumbUrl);
             if (url == null) return;
-            var r = await WebRequest.GetBytes(url, ct);
+            var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(ThumbnailStore.REQUEST_SECONDS), ThumbnailStore.MAX_BYTES);
             if (!r.isSuccess) return;
             var t = await Task.Run(() =>
             {
@@ -202,7 +225,7 @@ public sealed class UIPageItem : Button
     {
         try
         {
-            return TryDecode(File.ReadAllBytes(path));
+            return LocalFile.ReadAllBytes(path) is { } bytes ? TryDecode(bytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -210,17 +233,8 @@ public sealed class UIPageItem : Button
         }
     }
 
-    private static Texture2D? TryDecode(byte[] bytes)
-    {
-        try
-        {
-            return Texture2D.Decode(bytes, FilterMode.Bilinear);
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    // The header is checked before a pixel is decoded: a banner's picture is at most 2048 a side.
+    private static Texture2D? TryDecode(byte[] bytes) => ThumbnailStore.Decode(bytes);
 
     private static void TryWrite(string path, byte[] bytes)
     {

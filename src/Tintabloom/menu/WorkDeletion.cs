@@ -10,7 +10,10 @@ public static class WorkDeletion
     /// <summary>Raised after a work was deleted, with its picture id, so that every view showing it can refresh.</summary>
     public static event Action<int>? WorkDeleted;
 
-    /// <summary>Deletes the work of the record's picture; the downloaded picture files stay.</summary>
+    /// <summary>
+    /// Deletes the work of the record's picture; the downloaded picture files stay. An imported picture goes
+    /// whole: its compiled folder and every local file of it are removed as well.
+    /// </summary>
     public static void DeleteWork(GameData record)
     {
         foreach (var name in new[] { record.GetThumbUrl(), record.GetFinishedPieceUrl(), record.GetFinishedWork() })
@@ -27,6 +30,7 @@ public static class WorkDeletion
         GlobalData.RemoveMyArt(record);
         GlobalData.RemoveFromFinished(record);
         record.isFinished = false;
+        if (ImportedPictures.IsImported(record.itemID)) ImportedPictures.Remove(record.itemID);
         WorkDeleted?.Invoke(record.itemID);
     }
 }

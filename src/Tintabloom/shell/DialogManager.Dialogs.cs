@@ -46,12 +46,12 @@ public sealed partial class DialogManager
     }
 
     /// <summary>Shows the error dialog with a message and one button whose press runs <paramref name="errorCallback"/> once.
-    /// A second call while it is shown replaces the texts and the callback.</summary>
-    public static void ShowErrorDialog(string message, string buttonTitle, Action? errorCallback)
+    /// A second call while it is shown replaces the texts and the callback. <paramref name="icon"/> names the icon font's glyph.</summary>
+    public static void ShowErrorDialog(string message, string buttonTitle, Action? errorCallback, string icon = ErrorDialogController.DEFAULT_ICON)
     {
         if (Current(nameof(ShowErrorDialog)) is not { } d) return;
         d.OpenOverlay();
-        d.errorDialog.SetTexts(message, buttonTitle);
+        d.errorDialog.SetTexts(message, buttonTitle, icon);
         d.errorDialog.Animator.SetInteger(ErrorDialogController.DIALOG_STATE, 1);
         d.errorCallback = errorCallback;
     }
@@ -129,5 +129,30 @@ public sealed partial class DialogManager
         dialog.Animator.SetInteger(ErrorDialogController.DIALOG_STATE, 2);
         d.CloseOverlay();
         d.MusicSelectionDialogClosed?.Invoke();
+    }
+
+    /// <summary>
+    /// Closes the topmost rate-us or music dialog, as its close button does (the Esc key); false when none is open.
+    /// The progress and error dialogs stay: a step is running, or Retry is the way on.
+    /// </summary>
+    public static bool CloseTopDialog()
+    {
+        if (instance is not { IsDestroyed: false } d) return false;
+        for (int i = d.Children.Count - 1; i >= 0; i--)
+        {
+            var child = d.Children[i];
+            if (child == d.progressDialog || child == d.errorDialog || child.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) != 1) continue;
+            if (child is DialogRateUseController rate)
+            {
+                OnDialogRateUsButtonCloseClicked(rate);
+                return true;
+            }
+            if (child.Find(MUSIC_CLOSE_BUTTON) is Button)
+            {
+                OnDialogSelectMusicButtonCloseClicked(child);
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -42,7 +42,7 @@ public sealed class ErrorDialogController : Image
             RaycastTarget = false,
             Children =
             {
-                new Icon { IconName = "wifi_off", FontSize = 68, Color = Theme.Accent, SizeDelta = new Vector2(128, 128) },
+                new Icon { Name = "error icon", IconName = DEFAULT_ICON, FontSize = 68, Color = Theme.Accent, SizeDelta = new Vector2(128, 128) },
             },
         };
         Children.Add(icon);
@@ -74,9 +74,13 @@ public sealed class ErrorDialogController : Image
         });
     }
 
-    /// <summary>Puts the texts in and sizes the card to the message.</summary>
-    public void SetTexts(string message, string buttonTitle)
+    /// <summary>The icon of most errors: the content could not be fetched.</summary>
+    public const string DEFAULT_ICON = "wifi_off";
+
+    /// <summary>Puts the texts and the icon in and sizes the card to the message.</summary>
+    public void SetTexts(string message, string buttonTitle, string icon = DEFAULT_ICON)
     {
+        if (Find("error icon") is Icon glyph) glyph.IconName = icon;
         lbMessage.Value = message ?? "";
         lbAction.Value = buttonTitle ?? "";
         float inner = WIDTH - 2 * Theme.PADDING;

@@ -60,6 +60,15 @@ public sealed partial class SettingsController
         SelectColorPanelChanged?.Invoke();
     }
 
+    /// <summary>Chooses the number size; choosing the current one again stores nothing.</summary>
+    public void OnButtonNumberSizeClicked(int size)
+    {
+        SoundManager.PlayButtonClicked();
+        if (size == numberSize || size < NumberSize.SMALL || size > NumberSize.LARGE) return;
+        numberSize = size;
+        Store(SETTING_NUMBER_SIZE, size);
+    }
+
     /// <summary>Opens the contact address in the browser.</summary>
     public void OnButtonContactUsClicked() => OpenContact();
 

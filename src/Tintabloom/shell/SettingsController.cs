@@ -20,7 +20,8 @@ public sealed partial class SettingsController
         SETTING_AUTO_SWITCH = "setting_auto_switch",
         SETTING_HIDE_COLORED = "setting_hide_colored",
         SETTING_ENABLE_PROMOTION = "setting_enable_promotion",
-        SETTING_SELECTED_COLOR = "setting_selected_color";
+        SETTING_SELECTED_COLOR = "setting_selected_color",
+        SETTING_NUMBER_SIZE = "setting_number_size";
 
     /// <summary>The highlight index of the pattern, and the largest valid index.</summary>
     public const int PATTERN_INDEX = 2;
@@ -33,6 +34,9 @@ public sealed partial class SettingsController
 
     /// <summary>Highlight of the selected colour's regions: 0 first colour, 1 second colour, 2 pattern.</summary>
     public int selectedColorIndex;
+
+    /// <summary>Size of the numbers on a picture: <see cref="NumberSize.SMALL"/>, normal or large.</summary>
+    public int numberSize = NumberSize.NORMAL;
 
     /// <summary>The colour of <see cref="selectedColorIndex"/>.</summary>
     public Color selectedColor;
@@ -111,6 +115,9 @@ public sealed partial class SettingsController
         selectedColorIndex = Math.Clamp(stored, 0, PATTERN_INDEX);
         if (stored != selectedColorIndex) Log.Warn($"settings: highlight index {stored} is out of range; using {selectedColorIndex}");
         selectedColor = ColorOf(selectedColorIndex);
+        int size = PlayerPrefs.GetInt(SETTING_NUMBER_SIZE, NumberSize.NORMAL);
+        numberSize = size is >= NumberSize.SMALL and <= NumberSize.LARGE ? size : NumberSize.NORMAL;
+        if (size != numberSize) Log.Warn($"settings: number size {size} is out of range; using {numberSize}");
     }
 
     /// <summary>Whether effects play.</summary>
@@ -136,6 +143,9 @@ public sealed partial class SettingsController
 
     /// <summary>The highlight colour.</summary>
     public Color GetSelectedColor() => selectedColor;
+
+    /// <summary>The number size, 0 (small) to 2 (large).</summary>
+    public int GetNumberSize() => numberSize;
 
     /// <summary>Whether the highlight is the pattern (the coloring screen's "_FilterOn").</summary>
     public bool IsHighlightPattern() => selectedColorIndex > 1;

@@ -70,9 +70,10 @@ public sealed partial class SettingsTab : Image
         buttonSelectMusic = AddRow(gameCard, 2, "library_music", "Choose music", settings.OnButtonSelecMusicClicked);
         buttonSelectMusic.Children.Add(Chevron());
         buttonShowNumber = AddSwitchRow(gameCard, 3, "looks_one", "Show numbers", settings.OnButtonShowNumberClicked);
-        buttonAutoSwitch = AddSwitchRow(gameCard, 4, "autorenew", "Auto switch color", settings.OnButtonAutoSwitchClicked);
-        buttonHideColored = AddSwitchRow(gameCard, 5, "visibility_off", "Hide colored pictures", settings.OnButtonHideColoredClicked);
-        buttonSelectColor = AddRow(gameCard, 6, "palette", "Highlight color", settings.OnButtonSelectColorClicked, last: true);
+        buttonNumberSize = AddNumberSizeRow(gameCard, 4);
+        buttonAutoSwitch = AddSwitchRow(gameCard, 5, "autorenew", "Auto switch color", settings.OnButtonAutoSwitchClicked);
+        buttonHideColored = AddSwitchRow(gameCard, 6, "visibility_off", "Hide colored pictures", settings.OnButtonHideColoredClicked);
+        buttonSelectColor = AddRow(gameCard, 7, "palette", "Highlight color", settings.OnButtonSelectColorClicked, last: true);
         buttonHighlight = new Image
         {
             Name = "highlight",
@@ -83,7 +84,7 @@ public sealed partial class SettingsTab : Image
             RaycastTarget = false,
         };
         buttonSelectColor.Children.Add(buttonHighlight);
-        gameCard.SizeDelta = new Vector2(0, 7 * ROW_HEIGHT + 24);
+        gameCard.SizeDelta = new Vector2(0, 8 * ROW_HEIGHT + 24);
 
         moreCard = Card();
         buttonPromotion = AddSwitchRow(moreCard, 0, "campaign", "News and offers", settings.OnButtonPromotionClicked);
@@ -91,6 +92,8 @@ public sealed partial class SettingsTab : Image
         buttonContactUs.Children.Add(Chevron());
         // No contact row while no real address is configured.
         buttonContactUs.Active = settings.HasContactAddress;
+        // Then the switch row is the card's last and draws no divider under itself.
+        if (!buttonContactUs.Active && buttonPromotion.Parent?.Children.FirstOrDefault(c => c.Name == DIVIDER) is { } divider) divider.Active = false;
         moreCard.SizeDelta = new Vector2(0, (buttonContactUs.Active ? 2 : 1) * ROW_HEIGHT + 24);
 
         BuildColorPanel();
@@ -110,6 +113,7 @@ public sealed partial class SettingsTab : Image
         buttonAutoSwitch.SetOn(settings.IsAutoSwitch(), animate);
         buttonHideColored.SetOn(settings.IsHideColored(), animate);
         buttonPromotion.SetOn(settings.IsEnablePromotion(), animate);
+        SetNumberSizeChoice();
         SetHighlightButton();
     }
 
@@ -194,6 +198,9 @@ public sealed partial class SettingsTab : Image
         return sw;
     }
 
+    /// <summary>Name of the line under a row that another row follows.</summary>
+    public const string DIVIDER = "divider";
+
     private static Button AddRow(Image card, int index, string icon, string label, Action clicked, bool last = false)
     {
         var row = new Button
@@ -235,6 +242,7 @@ public sealed partial class SettingsTab : Image
         {
             row.Children.Add(new Image
             {
+                Name = DIVIDER,
                 Anchor = Anchors.BottomStretch,
                 Pivot = new Vector2(0.5f, 1),
                 SizeDelta = new Vector2(-(2 * Theme.PADDING + 120), 3),

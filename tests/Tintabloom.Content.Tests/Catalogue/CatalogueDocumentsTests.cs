@@ -153,6 +153,12 @@ public sealed class CatalogueDocumentsTests : IClassFixture<BuiltTree>
     {
         var list = tree.Read<AchievementDataList>(ContentPaths.ACHIEVEMENTS).achievements;
         Assert.Equal(Enumerable.Range(101, 13), list.Take(13).Select(a => a.ItemID));
+        // The full-month kind can be reached: a level for the month under way and each month the 120 daily days
+        // (from 17 November 2023) cover whole, newest first, before the table's own level.
+        var month = list.Single(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY);
+        Assert.Equal([202403, 202402, 202401, 202312, 202002], month.AchievementLevels.Select(l => l.LevelID));
+        Assert.Equal("Every Daily picture of December 2023", month.AchievementLevels[3].Title);
+        Assert.All(list, a => Assert.NotEqual("#000000", a.BackgroundColor));
         var categories = tree.Read<CategoryList>(ContentPaths.CATEGORY_LIST).dataList;
         var perCategory = list.Where(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_CATEGORY_ART).ToList();
         Assert.Equal(categories.Where(c => c.achievement).Select(c => c.categoryID).Order(), perCategory.Select(a => a.Tag).Order());

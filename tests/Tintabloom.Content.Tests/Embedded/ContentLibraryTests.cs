@@ -41,6 +41,9 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, piece.StatusCode);
         Assert.Equal(File.ReadAllBytes(FileOf($"/pictures/{asked}/piece.json.gz")), await piece.Content.ReadAsByteArrayAsync());
         Assert.False(library.IsComplete);
+        // A pack banner comes only with the full catalogue: painted earlier it would lack the pack's pictures.
+        var banner = ContentPaths.PackBanner(0);
+        using (var early = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.NotFound, early.StatusCode);
         supply.Release.Set();
 
         await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
@@ -55,6 +58,7 @@ public sealed class ContentLibraryTests : IDisposable
         var files = new Tintabloom.Content.Tree.TreeIntegrity(library.Root).Table;
         Assert.Contains($"/pictures/{asked}/thumb.png", files.Keys);
         Assert.Contains(ContentPaths.CATEGORY_LIST, files.Keys);
+        using (var late = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.OK, late.StatusCode);
 
         library.Dispose();
         using var again = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
@@ -118,6 +122,11 @@ public sealed class ContentLibraryTests : IDisposable
         using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
         Assert.True(library.IsComplete);
         Assert.True(library.SizeCheckTime < TimeSpan.FromMilliseconds(200), $"size check took {library.SizeCheckTime}");
+        // The start check mends them on its own, before anything asks for them.
+        await library.WhenVerified.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(goodCategories, File.ReadAllBytes(FileOf(ContentPaths.CATEGORY_LIST)));
+        Assert.Equal(goodPiece, File.ReadAllBytes(FileOf("/pictures/3/piece.json.gz")));
+        Assert.Equal(goodThumb, File.ReadAllBytes(FileOf("/pictures/6/thumb.png")));
         await using var server = await library.ServeAsync();
         foreach (var (url, good) in new[] { (ContentPaths.CATEGORY_LIST, goodCategories), ("/pictures/3/piece.json.gz", goodPiece), ("/pictures/6/thumb.png", goodThumb) })
         {

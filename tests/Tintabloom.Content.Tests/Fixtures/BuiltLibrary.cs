@@ -19,8 +19,8 @@ public sealed class BuiltLibrary
         string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-trees");
         Root = Path.Combine(parent, build);
         Directory.CreateDirectory(parent);
-        // Test runs of other builds may be compiling beside this one: only trees left untouched for an hour go.
-        foreach (var old in Directory.GetFileSystemEntries(parent).Where(d => !d.StartsWith(Root, StringComparison.Ordinal) && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddHours(-1)))
+        // Test runs of other builds may be compiling beside this one: only trees left untouched for two hours go.
+        foreach (var old in Directory.GetFileSystemEntries(parent).Where(d => !d.StartsWith(Root, StringComparison.Ordinal) && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddHours(-2)))
             try
             {
                 if (Directory.Exists(old)) Directory.Delete(old, true); else File.Delete(old);

@@ -46,14 +46,12 @@ public sealed class ImageLimitsTests
     }
 
     [Fact]
-    public async Task Thumbnails_within_the_limit_decode_on_a_worker_and_others_give_null()
+    public void Thumbnails_within_the_limit_decode_and_others_are_refused()
     {
-        var ok = await ThumbnailDecoder.DecodeAsync(ImageCodec.EncodePng(300, 200, new uint[300 * 200]), "thumb 1");
-        var refused = await ThumbnailDecoder.DecodeAsync(PngClaiming(1025, 10), "thumb 2");
-        var garbage = await ThumbnailDecoder.DecodeAsync("<html>"u8.ToArray(), "thumb 3");
-        Assert.NotNull(ok);
+        var ok = ThumbnailDecoder.Decode(ImageCodec.EncodePng(300, 200, new uint[300 * 200]));
         Assert.Equal((300, 200), (ok.Width, ok.Height));
-        Assert.Null(refused);
-        Assert.Null(garbage);
+        Assert.Throws<InvalidDataException>(() => ThumbnailDecoder.Decode(PngClaiming(1025, 10)));
+        Assert.Throws<InvalidDataException>(() => ThumbnailDecoder.Decode("<html>"u8.ToArray()));
+        Assert.Equal(2048, ThumbnailDecoder.Decode(ImageCodec.EncodePng(2048, 2, new uint[4096]), maxSide: 2048).Width);
     }
 }

@@ -10,18 +10,20 @@ public sealed class RedirectTests : IDisposable
     public void Dispose() => server.Dispose();
 
     [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("ftp://127.0.0.1/x")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("http://[::1")]
-    [InlineData("http://999.999.999.999:99999/x")]
-    public async Task A_redirect_anywhere_but_http_is_a_failed_request(string location)
+    [InlineData("file:///etc/passwd", "file")]
+    [InlineData("ftp://127.0.0.1/x", "ftp")]
+    [InlineData("javascript:alert(1)", "javascript")]
+    [InlineData("http://[::1", null)]
+    [InlineData("http://999.999.999.999:99999/x", null)]
+    public async Task A_redirect_anywhere_but_http_is_a_failed_request(string location, string? refusedScheme)
     {
         server.Redirect("/piece", location);
         var r = await WebRequest.GetBytes(server.Url("/piece"));
         Assert.True(r.isNetworkError, r.error);
         Assert.Empty(r.data);
         Assert.NotNull(r.error);
+        // Another scheme is refused before any request is made to it (the error says so), not left to the client.
+        if (refusedScheme != null) Assert.Contains($"redirect to a {refusedScheme} address refused", r.error);
     }
 
     [Fact]

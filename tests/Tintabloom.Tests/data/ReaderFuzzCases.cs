@@ -92,9 +92,19 @@ public static class ReaderFuzzCases
             (d, dir) => { FileIn(dir, BrindlewickDeeplinkHandler.CACHE_BONUS, d); BrindlewickDeeplinkHandler.LoadLocalCacheBonus(); }),
         new("gzip stream", () => Gzip.Compress(Utf8("hello hello hello")), 600,
             (d, _) => { Util.ReadCompressBuffer(d); Gzip.Decompress(d); }, typeof(InvalidDataException)),
+        new("bonus link", () => Utf8("tintabloom://spring?id=7 https://tintabloom.example/bonus?bonus=spring&id=7"), 400, (d, _) =>
+        {
+            foreach (var text in Encoding.UTF8.GetString(d).Split(' '))
+            {
+                BrindlewickDeeplinkHandler.IsLinkArgument(text);
+                BonusLink.ParseScheme(text, "tintabloom");
+                BonusLink.ParseHttp(text);
+            }
+        }),
         new("png (small)", () => ImageCodec.EncodePng(16, 12, Enumerable.Range(0, 192).Select(i => (uint)i * 0x01020304u).ToArray()), 600, (d, _) =>
         {
             ImageHeader.Read(d);
+            try { Texture2D.Decode(d); } catch (InvalidDataException) { } // the others below are run either way
             PngStreamDecoder.TryDecode(d);
             ThumbnailStore.Decode(d, ThumbnailStore.THUMB_MAX_SIDE);
             ImageCodec.DecodeWithin(d, 64, 64);
@@ -102,6 +112,7 @@ public static class ReaderFuzzCases
         new("jpeg (small)", () => ImageCodec.EncodeJpg(16, 12, new uint[192]), 600, (d, _) =>
         {
             ImageHeader.Read(d);
+            try { Texture2D.Decode(d); } catch (InvalidDataException) { } // the others below are run either way
             ThumbnailStore.Decode(d, ThumbnailStore.THUMB_MAX_SIDE);
             ImageCodec.DecodeWithin(d, 64, 64);
         }, typeof(InvalidDataException)),

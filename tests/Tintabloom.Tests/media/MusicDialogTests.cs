@@ -207,6 +207,33 @@ public sealed class MusicDialogTests : IDisposable
         Assert.Equal(4, dialog.musicSelectItemList.Count);
     }
 
+    private void PressEscape()
+    {
+        host.Input.InjectKeyDown(Engine.Input.Key.Escape);
+        host.Step();
+        host.Input.InjectKeyUp(Engine.Input.Key.Escape);
+        host.Step();
+    }
+
+    [Fact]
+    public void Esc_closes_the_dialog_unless_the_error_dialog_stands_over_it()
+    {
+        server.Faults.Set(FaultOptions.AlwaysError("/music/music.json"));
+        DialogManager.ShowMusicSelectionDialog(true);
+        var dialog = Dialog!;
+        Assert.True(StepUntil(() => ErrorShown() != null));
+        PressEscape();
+        host.StepSeconds(0.5);
+        Assert.False(dialog.IsDestroyed);
+
+        server.Faults.Clear("/music/music.json");
+        DialogManager.OnButtonRetryClicked();
+        Assert.True(StepUntil(() => dialog._initialized));
+        host.StepSeconds(0.3);
+        PressEscape();
+        Assert.True(StepUntil(() => dialog.IsDestroyed), "Esc did not close the dialog");
+    }
+
     [Fact]
     public void A_stop_or_another_choice_before_the_load_drops_it()
     {

@@ -130,6 +130,24 @@ public sealed class AchievementCountingTests : LocalFilesFixture, IClassFixture<
     }
 
     [Fact]
+    public void Each_month_level_finishes_with_the_days_of_its_own_month_and_the_card_counts_the_newest()
+    {
+        // The feed gives the full-month kind a level per month of the daily list, newest first.
+        var month = A(109);
+        month.AchievementLevels.InsertRange(0, [
+            new AchievementLevel { LevelID = 202403, MaxValue = -1, Title = "March" },
+            new AchievementLevel { LevelID = 202402, MaxValue = -1, Title = "February" }]);
+        for (int d = 1; d <= 10; d++) Finish(Daily(d, 2024, 3, d));
+        Assert.Equal(10, month.Progress);
+        for (int d = 1; d <= 28; d++) Finish(Daily(100 + d, 2024, 2, d));
+        Assert.Equal([false, false, false], Levels(109));
+        Finish(Daily(129, 2024, 2, 29));
+        Assert.Equal([false, true, false], Levels(109));
+        Assert.Equal(10, month.Progress);
+        Assert.Equal("February", month.DisplayLevel()!.Title);
+    }
+
+    [Fact]
     public void Active_days_run_on_consecutive_days_and_restart_after_a_gap_or_when_the_clock_goes_back()
     {
         int Run()

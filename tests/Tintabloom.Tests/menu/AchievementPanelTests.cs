@@ -52,6 +52,97 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.Same(first, panel.cards[0]);
     }
 
+    [Theory]
+    [InlineData(1080, 1)]
+    [InlineData(2400, 2)]
+    [InlineData(3600, 3)]
+    public void Cards_keep_a_readable_width_a_wide_panel_sets_them_side_by_side(float width, int columns)
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var frame = new Engine.UI.Node { Anchor = Engine.UI.Anchors.TopLeft, Pivot = System.Numerics.Vector2.Zero, Size = new System.Numerics.Vector2(width, 1500) };
+        var panel = new AchievementsPanel();
+        frame.Children.Add(panel);
+        s.Host.Screens.Current!.Root.Children.Insert(0, frame);
+        panel.OnButtonAchievementClicked();
+        Assert.True(s.StepUntil(() => panel.cards.Count > 0 && !panel.IsMoving() && panel.AnchoredPosition.X == 0));
+        s.Host.Step(2);
+        var rects = panel.cards.Select(c => c.ScreenRect).ToArray();
+        Assert.Equal(columns, rects.Select(r => r.X).Distinct().Count());
+        var bounds = frame.ScreenRect;
+        Assert.All(rects, r => Assert.True(r.X > bounds.X && r.XMax < bounds.XMax, $"{r} is not inside {bounds}"));
+        Assert.All(panel.cards, c => Assert.True(columns == 1 || c.Rect.Width >= AchievementsPanel.MIN_CARD_WIDTH, $"{c.Rect.Width}"));
+        // List order runs across a row, then down.
+        Assert.True(columns == 1 || (rects[0].Y == rects[1].Y && rects[1].X > rects[0].X));
+        Assert.True(panel.scroll.Content.ScreenRect.Height >= rects.Max(r => r.YMax) - rects.Min(r => r.Y));
+    }
+
+    [Theory]
+    [InlineData("open close", false)]
+    [InlineData("open close open", true)]
+    [InlineData("close open close open", true)]
+    [InlineData("open open close", false)]
+    public void Quick_presses_end_at_the_last_one_with_the_panel_in_place_or_away(string presses, bool shown)
+    {
+        var (s, panel) = Open(content);
+        using var _ = s;
+        panel.OnButtonBackAchievementClicked();
+        Assert.True(s.StepUntil(() => !panel.Active));
+        foreach (var press in presses.Split(' '))
+        {
+            if (press == "open") panel.OnButtonAchievementClicked();
+            else panel.OnButtonBackAchievementClicked();
+            s.Host.Step(2);
+        }
+        s.Host.StepSeconds(1);
+        Assert.Equal((shown, shown), (panel.IsShown, panel.Active));
+        if (shown) Assert.Equal(0, panel.AnchoredPosition.X);
+        Assert.False(panel.IsMoving());
+    }
+
+    [Fact]
+    public void A_tap_on_the_alert_opens_the_list_at_the_announced_card()
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var panel = new AchievementsPanel();
+        var alert = new AchievementUnlockAlert { openPanel = panel.OnButtonAchievementClicked };
+        s.Host.Screens.Current!.Root.Children.Insert(0, panel);
+        s.Host.Screens.Current!.Root.Children.Insert(1, alert);
+        var hints = GlobalData.achievementDataList.SearchAchievement(HINTS)!;
+        alert.ShowAlertAchievementUnlocked(hints, hints.AchievementLevels[0]);
+        s.Host.StepSeconds(1);
+        alert.OnAlertAchievementClicked();
+        Assert.True(s.StepUntil(() => panel.IsShown && !panel.IsMoving() && panel.AnchoredPosition.X == 0));
+        s.Host.Step(2);
+        var view = panel.scroll.ScreenRect;
+        Assert.True(view.Contains(Card(panel, HINTS).btnClaim.ScreenRect.Center), "the claim button of the announced card is out of view");
+        Assert.False(view.Contains(Card(panel, 101).ScreenRect.Center));
+    }
+
+    [Fact]
+    public void An_alert_hidden_while_it_slides_down_goes_back_up_and_a_new_one_comes_down_from_there()
+    {
+        using var s = new MenuPartsSession(content);
+        LoadFeed();
+        var alert = new AchievementUnlockAlert();
+        s.Host.Screens.Current!.Root.Children.Insert(0, alert);
+        var item = GlobalData.achievementDataList.SearchAchievement(HINTS)!;
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.Step(5);
+        Assert.True(alert.IsMoving());
+        alert.Hide();
+        s.Host.StepSeconds(1);
+        Assert.False(alert.Active);
+        Assert.Equal(alert.HiddenY, alert.AnchoredPosition.Y, 1);
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.Step(5);
+        alert.ShowAlertAchievementUnlocked(item, item.AchievementLevels[0]);
+        s.Host.StepSeconds(1);
+        Assert.True(alert.Active);
+        Assert.Equal(alert.ShownY, alert.AnchoredPosition.Y, 1);
+    }
+
     [Fact]
     public void A_claim_pressed_twice_adds_the_reward_once_and_the_card_reads_finished()
     {
@@ -155,6 +246,10 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         Assert.False(alert.Active);
         Check();
         Assert.Equal(1, shows);
+        // Nor in the next run on this machine.
+        Engine.Prefs.PlayerPrefs.Reload();
+        Check();
+        Assert.Equal(1, shows);
 
         // A new unlock is announced; a tap stops the auto-hide and opens the panel.
         GlobalData.ProcessItem(new GameData { itemID = 3 }, false, true, false, 0, 0, 0);
@@ -165,5 +260,6 @@ public sealed class AchievementPanelTests(MenuContent content) : IClassFixture<M
         alert.OnAlertAchievementClicked();
         Assert.True(s.StepUntil(() => panel.IsShown && panel.AnchoredPosition.X == 0 && !alert.Active));
         Assert.False(alert.autoHideAlert);
+
     }
 }

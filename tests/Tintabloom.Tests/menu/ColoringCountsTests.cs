@@ -32,6 +32,9 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
         LoadAchievements();
         var screen = s.Open(content.Pictures.Record(1));
         s.TapRegion(10);
+        // Two hints on the selected colour count as hints used.
+        screen.OnButtonShowHintClicked();
+        screen.OnButtonShowHintClicked();
         for (int i = 0; i < 3; i++)
         {
             screen.OnColorSelected(screen.uiColors.First(c => c.colorButton != null).colorButton!);
@@ -41,6 +44,7 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
         var list = GlobalData.achievementDataList;
         Assert.Equal(1, list.SearchAchievement(101)!.Progress);
         Assert.Equal(4, list.SearchAchievement(108)!.Progress);
+        Assert.Equal(2, list.SearchAchievement(103)!.Progress);
         Assert.Equal(1, GlobalData.dailyColorData!.finishedToday);
 
         int toasts = DialogManager.instance!.Toasts.Count;

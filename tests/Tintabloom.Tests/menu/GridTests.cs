@@ -1,6 +1,8 @@
+using Tintabloom.Coloring;
 using System.Numerics;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
+using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Input;
 using Tintabloom.Menu;
 
@@ -9,15 +11,6 @@ namespace Tintabloom.Tests.Menu;
 [Collection(PersistentDataCollection.NAME)]
 public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
 {
-    private static MainMenuController OpenLong(MenuSession s)
-    {
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
-        s.Host.Step(3);
-        return menu;
-    }
-
     // Started on the frame loop, as the menu starts it.
     private static Task Clean(VerticalListViewController grid) => Engine.Scheduling.Sequence.Start(_ => grid.AsyncClean(), "clean", CancellationToken.None);
 
@@ -35,7 +28,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Cells_are_made_only_inside_the_band_while_the_grid_scrolls()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.InRange(grid.CellsCreated, 4, 24);
         AssertCellsInBand(grid);
@@ -102,6 +95,28 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
         Assert.Empty(s.Grid.Content.Children);
     }
 
+    [Fact]
+    public void A_thumbnail_request_that_stalls_times_out_leaves_no_pending_load_and_the_next_activation_asks_again()
+    {
+        using var s = new MenuSession(fixture);
+        s.OpenLong();
+        var grid = s.Grid;
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0));
+        grid.requestSeconds = 0.5;
+        fixture.Server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromSeconds(30), "/thumbs/"));
+        grid.ScrollTo(grid.MaxScrollY / 2);
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count > 0));
+        var stalled = grid.ActiveCells.Where(c => c.imgThumb!.Texture == null).Select(c => c.gameData.itemID).ToList();
+        Assert.NotEmpty(stalled);
+        Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0, 5), "the stalled requests did not time out");
+        Assert.All(grid.ActiveCells.Where(c => stalled.Contains(c.gameData.itemID)), c => Assert.Null(c.imgThumb!.Texture));
+        Assert.All(stalled, id => Assert.False(File.Exists(s.PathOf("thumb_" + id))));
+
+        fixture.Server.Faults.ClearAll();
+        grid.RefreshActiveCell();
+        Assert.True(s.StepUntil(() => grid.ActiveCells.Where(c => stalled.Contains(c.gameData.itemID)).All(c => c.imgThumb!.Texture != null)), "no new request after the timeout");
+    }
+
     [Theory]
     [InlineData(999)]
     [InlineData(-7)]
@@ -110,7 +125,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Starting_at_an_item_clamps_to_the_list_and_enters_its_row_at_the_first_cell(int index)
     {
         using var s = new MenuSession(fixture, 1280, 800);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.True(grid.columns >= 3);
         grid.DisableScrollHanlder();
@@ -138,7 +153,7 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     public void Removing_a_cell_gives_the_moved_cells_their_new_indexes_and_keeps_no_stale_reference()
     {
         using var s = new MenuSession(fixture);
-        OpenLong(s);
+        s.OpenLong();
         var grid = s.Grid;
         Assert.True(s.StepUntil(() => grid.currentLoadImageTask.Count == 0));
         var victim = grid.ActiveCells.Single(c => c.itemIndex == 1);
@@ -163,5 +178,64 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
         Assert.Equal(cells.Count, cells.Distinct().Count());
         AssertCellsInBand(grid);
         Assert.All(grid.loadTextures, t => Assert.False(t.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData("/thumbs/4.png", "http://content.test:8080/thumbs/4.png")]
+    [InlineData("https://cdn.example.org/t/4.png", "https://cdn.example.org/t/4.png")]
+    [InlineData("//evil.example.org/t.png", null)]
+    [InlineData("/\\evil.example.org/t.png", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("thumbs/4.png", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("", null)]
+    public void A_thumbnail_address_is_fetched_only_when_it_is_http_or_on_the_content_server(string address, string? fetched)
+    {
+        var saved = ContentConfig.BaseUrl;
+        try
+        {
+            ContentConfig.BaseUrl = "http://content.test:8080/";
+            Assert.Equal(fetched, ContentConfig.Resolve(address));
+        }
+        finally
+        {
+            ContentConfig.BaseUrl = saved;
+        }
+    }
+
+    // Every fixture thumbnail is one colour made from its picture id.
+    private static Color32 ThumbColour(int id) => new((byte)(id * 37), (byte)(id * 91), (byte)(id * 53), 255);
+
+    [Fact]
+    public void Cells_far_from_the_view_are_reused_and_each_shows_its_own_record_and_thumbnail()
+    {
+        using var s = new MenuSession(fixture);
+        s.OpenLong();
+        var grid = s.Grid;
+        // Page down through the whole list, letting each screen's thumbnails arrive.
+        while (grid.ScrollY < grid.MaxScrollY - 1)
+        {
+            grid.ScrollTo(grid.ScrollY + grid.ViewportHeight * 0.9f);
+            Assert.True(s.StepUntil(() => grid.ActiveCells.All(c => c.imgThumb!.Texture != null) && grid.currentLoadImageTask.Count == 0), $"thumbnails at {grid.ScrollY} did not show");
+            foreach (var cell in grid.ActiveCells)
+            {
+                Assert.Same(grid.listVisibleGameData[cell.itemIndex], cell.gameData);
+                Assert.Same(cell, grid.listItemPositions[cell.itemIndex].go);
+                Assert.Equal(ThumbColour(cell.gameData.itemID), cell.imgThumb!.Texture!.GetPixel(8, 8));
+            }
+        }
+        Assert.True(grid.CellsCreated < 80, $"{grid.CellsCreated} cells made for {grid.Count} pictures");
+        Assert.True(grid.Cells.Count() <= grid.CellBudget + 2 * grid.columns * VerticalListViewController.PADDING_ITEM_REMOVE_TEXTURE);
+        Assert.True(grid.loadTextures.Count <= grid.TextureBudget + 4 * grid.columns);
+        Assert.All(grid.loadTextures, t => Assert.False(t.IsDestroyed));
+        var cells = grid.Cells.ToList();
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+
+        // Back at the top, the first pictures come back in reused cells with their own thumbnails.
+        grid.ScrollTo(0);
+        Assert.True(s.StepUntil(() => grid.ActiveCells.Any(c => c.itemIndex == 0) && grid.ActiveCells.All(c => c.imgThumb!.Texture != null)));
+        var first = grid.ActiveCells.Single(c => c.itemIndex == 0);
+        Assert.Equal(fixture.Long[0].itemID, first.gameData.itemID);
+        Assert.Equal(ThumbColour(1000), first.imgThumb!.Texture!.GetPixel(8, 8));
     }
 }

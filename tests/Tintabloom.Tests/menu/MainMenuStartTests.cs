@@ -1,6 +1,9 @@
 using Tintabloom.Coloring;
 using Tintabloom.Content.Server;
 using Tintabloom.Data;
+using Tintabloom.Engine.Audio;
+using Tintabloom.Engine.Prefs;
+using Tintabloom.Media;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
 
@@ -61,6 +64,57 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.Equal(fixture.New.Count, s.Grid.Count);
     }
 
+    [Theory]
+    [InlineData("error")]
+    [InlineData("drop")]
+    [InlineData("truncate")]
+    [InlineData("timeout")]
+    [InlineData("a step throws")]
+    public void A_catalogue_fault_after_the_start_screen_ends_in_the_error_dialog_and_Retry_loads_once_it_is_lifted(string fault)
+    {
+        const string feed = "/catalogue/categories.json";
+        using var s = new MenuSession(fixture);
+        var (timeout, pages) = (Engine.Net.WebRequest.Timeout, MainMenuController.preparePages);
+        try
+        {
+            switch (fault)
+            {
+                case "error": fixture.Server.Faults.Set(FaultOptions.AlwaysError(feed)); break;
+                case "drop": fixture.Server.Faults.Set(FaultOptions.AlwaysDrop(feed)); break;
+                case "truncate": fixture.Server.Faults.Set(FaultOptions.AlwaysTruncate(feed)); break;
+                case "timeout":
+                    Engine.Net.WebRequest.Timeout = TimeSpan.FromSeconds(1);
+                    fixture.Server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromSeconds(3), feed));
+                    break;
+            }
+            // The chain the game runs: the start screen prepares the content, then hands over to the menu.
+            s.Host.Screens.Show(() => new StartupScreen((_, _) => Task.FromResult<string?>(null), null));
+            if (fault == "a step throws")
+            {
+                // The menu wires its hooks as it starts; the pages step comes a few downloads later.
+                Assert.True(s.StepUntil(() => s.Menu != null));
+                pages = MainMenuController.preparePages;
+                MainMenuController.preparePages = (_, _) => throw new InvalidOperationException("a page nobody expected");
+            }
+
+            Assert.True(s.StepUntil(() => MenuSession.ErrorShown() != null), "no error dialog");
+            Assert.Equal(GlobalConstant.ERROR_LOAD_GAME_DATA, MenuSession.ErrorShown());
+            Assert.Equal("Retry", DialogManager.instance!.errorDialog.lbAction.Value);
+            Assert.False(DialogManager.instance.progressDialog.Animator.GetBool(ProgressDialog.IS_DISPLAY), "the spinner is still up");
+            Assert.False(s.Menu!.isReady);
+        }
+        finally
+        {
+            fixture.Server.Faults.ClearAll();
+            Engine.Net.WebRequest.Timeout = timeout;
+            MainMenuController.preparePages = pages;
+        }
+        DialogManager.OnButtonRetryClicked();
+        s.WaitReady();
+        Assert.Equal(4, s.Menu!.categoryItems.Count);
+        Assert.Equal(fixture.New.Count, s.Grid.Count);
+    }
+
     [Fact]
     public void Optional_feeds_may_fail_and_no_page_active_today_only_hides_the_pager()
     {
@@ -94,9 +148,7 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
     public void A_picture_tap_opens_it_and_back_restores_tab_category_and_position()
     {
         using var s = new MenuSession(fixture);
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        var menu = s.OpenLong();
         s.Grid.ScrollTo(4000);
         Assert.True(s.StepUntil(() => s.Grid.ActiveCells.Any(c => c.itemIndex > 10)));
         s.Host.Step(3);
@@ -118,5 +170,48 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         var back = s.Grid.ActiveCells.Single(c => c.itemIndex == index);
         Assert.InRange(back.ScreenRect.Center.Y, 0, 960 - 85);
         Assert.True(s.Grid.ScrollY > 1000);
+    }
+
+    [Fact]
+    public void Start_up_keeps_the_picture_files_of_the_ten_latest_works_only_and_every_thumbnail_and_progress()
+    {
+        using var s = new MenuSession(fixture);
+        var works = Enumerable.Range(500, 12).Select(i => new GameData { itemID = i, itemKind = GameData.ITEM_KIND_FREE_MEDIUM }).ToList();
+        GlobalData.WriteLocal(GlobalData.MY_ART_FILE, new GameDataList { dataList = works });
+        string[] Downloaded(GameData g) => [g.GetFinishedWork(), g.GetMapUrl(), g.GetImageUrl(), g.GetPieceUrl()];
+        string[] Kept(GameData g) => [g.GetThumbUrl(), g.GetFinishedPieceUrl()];
+        foreach (var g in works)
+            foreach (var name in Downloaded(g).Concat(Kept(g))) File.WriteAllText(s.PathOf(name), "x");
+
+        s.Start();
+        Assert.True(s.StepUntil(() => works.Skip(10).All(g => Downloaded(g).All(n => !File.Exists(s.PathOf(n)))), 5), "old works kept their files");
+        Assert.All(works.Take(10), g => Assert.All(Downloaded(g), n => Assert.True(File.Exists(s.PathOf(n)), n)));
+        Assert.All(works, g => Assert.All(Kept(g), n => Assert.True(File.Exists(s.PathOf(n)), n)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_up_starts_the_music_when_it_is_on_and_a_picture_opens_with_its_sound(bool musicOn)
+    {
+        using var s = new MenuSession(fixture);
+        PlayerPrefs.SetInt(SettingsController.SETTING_ENABLE_MUSIC, musicOn ? 1 : 0);
+        SettingsController.instance = null;
+        SettingsController.EnsureInstance();
+        var sound = new SoundManager(new SilentAudioBackend());
+        Assert.True(sound.Start());
+        try
+        {
+            var menu = s.Start();
+            Assert.Equal(musicOn, SoundManager.IsPlayingBgMusic());
+            var cell = s.Grid.ActiveCells.First(c => c.kind == CellKind.Medium && c.ScreenRect.Y > menu.topPanel.ScreenRect.YMax);
+            s.Tap(cell);
+            Assert.Same(sound.openImage, sound.effectAudioSource.LastOneShot);
+        }
+        finally
+        {
+            sound.Destroy();
+            SoundManager.instance = null;
+        }
     }
 }

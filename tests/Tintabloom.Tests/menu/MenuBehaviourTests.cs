@@ -38,6 +38,22 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     }
 
     [Fact]
+    public void The_menu_looks_at_the_day_once_a_minute()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        int before = s.Requests("/catalogue/categories.json");
+        GlobalData.Clock = () => DateTime.Now.AddDays(1);
+        double from = s.Host.Time.RealTime;
+        // Frame by frame: the reload must begin within one minute of game time.
+        while (menu.isReady && s.Host.Time.RealTime - from < MainMenuController.DAY_CHECK_SECONDS + 1) s.Host.Step();
+        Assert.False(menu.isReady, "no day check within a minute");
+        Assert.InRange(s.Host.Time.RealTime - from, 0, MainMenuController.DAY_CHECK_SECONDS + 0.1);
+        s.WaitReady();
+        Assert.Equal(before + 1, s.Requests("/catalogue/categories.json"));
+    }
+
+    [Fact]
     public void Month_headers_never_open_a_pack_goes_to_its_hook_and_progress_goes_to_the_continue_hook()
     {
         using var s = new MenuSession(fixture);
@@ -128,6 +144,20 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.True(SettingsController.instance.isSelectColorPanelShown);
         Press(s, Key.Escape);
         Assert.False(SettingsController.instance.isSelectColorPanelShown);
+
+        // A dialog is closed before any panel; the error dialog stays, as Retry is the way on.
+        open = true;
+        DialogManager.ShowRateUsDialog("https://example.org/");
+        s.Host.Step(2);
+        Press(s, Key.Escape);
+        Assert.True(open);
+        Assert.DoesNotContain(DialogManager.instance!.Children.OfType<DialogRateUseController>(), r => r.Animator.GetInteger(ErrorDialogController.DIALOG_STATE) == 1);
+        DialogManager.ShowErrorDialog(GlobalConstant.ERROR_LOAD_GAME_DATA, "Retry", null);
+        s.Host.Step(2);
+        Press(s, Key.Escape);
+        Press(s, Key.Escape);
+        Assert.False(open);
+        Assert.Equal(GlobalConstant.ERROR_LOAD_GAME_DATA, MenuSession.ErrorShown());
     }
 
     [Theory]
@@ -162,9 +192,7 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     public void A_resize_lays_the_grid_out_again_with_the_first_visible_picture_kept_and_a_zero_size_is_ignored()
     {
         using var s = new MenuSession(fixture);
-        var menu = s.Start();
-        s.Tap(menu.categoryItems[2]);
-        Assert.True(s.StepUntil(() => s.Grid.Count == MenuFixture.LONG && s.Grid.enableScroll));
+        var menu = s.OpenLong();
         s.Grid.ScrollTo(6000);
         s.Host.Step(3);
         int first = s.Grid.FirstVisiblePosition();

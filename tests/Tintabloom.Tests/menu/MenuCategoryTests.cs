@@ -29,6 +29,26 @@ public sealed class MenuCategoryTests(MenuFixture fixture) : IClassFixture<MenuF
     }
 
     [Fact]
+    public void A_list_that_arrives_after_the_library_was_left_is_not_shown_and_the_library_loads_it_again()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        fixture.Server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromSeconds(1), "/catalogue/category/10.json"));
+        int shown = menu.CategoryListsShown;
+        s.Tap(menu.categoryItems[1]);
+        s.Tap(menu.pnlBottom.buttons[3]);
+        s.StepFor(2);
+        Assert.Equal(shown, menu.CategoryListsShown);
+        Assert.Empty(GlobalData.ListGameData);
+        Assert.True(menu.tabs[3].IsShown);
+
+        fixture.Server.Faults.ClearAll();
+        s.Tap(menu.pnlBottom.buttons[0]);
+        Assert.True(s.StepUntil(() => s.Grid.Count == fixture.Animals.Count && s.Grid.enableScroll));
+        Assert.Equal(fixture.Animals.Select(g => g.itemID), GlobalData.ListGameData.Select(g => g.itemID));
+    }
+
+    [Fact]
     public void A_failed_category_shows_a_toast_and_a_tap_on_it_again_retries()
     {
         using var s = new MenuSession(fixture);

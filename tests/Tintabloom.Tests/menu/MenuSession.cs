@@ -17,17 +17,7 @@ public sealed class MenuSession : IDisposable
     {
         Fixture = fixture;
         DataDir = Directory.CreateTempSubdirectory("tb-menu-play-").FullName;
-        PersistentData.Path = DataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.Clock = () => DateTime.Now;
-        GlobalData.InitGlobalData();
-        GlobalData.ResetForNewDay();
-        GlobalGameState.Reset();
-        GlobalGameState.selectedMyArtIndex = 0;
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(DataDir, fixture.Server.BaseUrl, menu: true);
         fixture.Server.Faults.ClearAll();
         Engine.Log.ToConsole = false;
         Host = new HeadlessHost(width, height);
@@ -53,6 +43,16 @@ public sealed class MenuSession : IDisposable
         Host.Step();
         if (waitReady) WaitReady();
         return Menu!;
+    }
+
+    /// <summary>Starts the menu and opens the long category, waiting until its grid takes input.</summary>
+    public MainMenuController OpenLong()
+    {
+        var menu = Start();
+        Tap(menu.categoryItems[2]);
+        Assert.True(StepUntil(() => Grid.Count == MenuFixture.LONG && Grid.enableScroll));
+        Host.Step(3);
+        return menu;
     }
 
     /// <summary>Waits until the menu is ready, the curtain gone, no dialog up and the grid filled.</summary>

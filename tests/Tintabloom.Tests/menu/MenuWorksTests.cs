@@ -133,6 +133,41 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         Assert.Same(menu, s.Menu);
     }
 
+    [Fact]
+    public void Delete_from_a_pack_removes_the_work_and_the_pack_shows_the_plain_picture()
+    {
+        using var s = new MenuSession(fixture);
+        StoreWorks(s);
+        const uint red = 0xFF0000FFu;
+        File.WriteAllBytes(s.PathOf(fixture.New[5].GetThumbUrl()), ImageCodec.EncodePng(8, 8, Enumerable.Repeat(red, 64).ToArray()));
+        var packRecord = fixture.New.First(g => g.itemKind == GameData.ITEM_KIND_PACK);
+        fixture.Write(packRecord.childUrl!, new GameDataList { dataList = [fixture.New[5].Clone(), fixture.New[6].Clone()] });
+        var menu = s.Start();
+        var pack = PacksMenu.Attach(menu);
+        menu.OnPictureSelected(packRecord, 0, null);
+        PackController.PackPosition Work() => pack.positions.Single(p => p.data.itemID == fixture.New[5].itemID);
+        Assert.True(s.StepUntil(() => pack.IsPackShow() && pack.enableScroll && pack.positions.Count == 2 && Work().thumb != null
+            && !Tintabloom.Shell.DialogManager.IsDialogVisible()), "the pack did not open with its pictures");
+        Assert.Equal(red, Work().thumb!.GetPixel32(4, 4));
+        Assert.NotNull(Work().cell!.Find("finished"));
+
+        s.Tap(Work().cell!);
+        var overlay = menu.overlayLayer.FindOfType<ContinueOverlay>()!;
+        Assert.True(s.StepUntil(() => overlay.panelContinue.IsPanelContinueVisible()), "the continue panel did not open");
+        Assert.Equal(fixture.New[5].itemID, overlay.panelContinue.selectedItem!.itemID);
+        s.Host.StepSeconds(0.5);
+        s.Tap(overlay.panelContinue.btnDelete);
+        s.Host.StepSeconds(0.5);
+        s.Tap(overlay.panelConfirmDelete.btnGo);
+        s.Host.StepSeconds(0.5);
+
+        AssertDeleted(s, fixture.New[5], workColour: red);
+        Assert.True(pack.IsPackShow());
+        Assert.Null(Work().cell!.Find("finished"));
+        Assert.False(Work().data.isFinished);
+        Assert.True(s.StepUntil(() => Work().thumb is { } t && t.GetPixel32(4, 4) != red), "the pack still shows the deleted work");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -180,6 +215,22 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         Assert.Empty(Shown(s));
         Assert.True(Daily(menu).lbEmpty.Active);
         fixture.Server.Faults.ClearAll();
+
+        // A reply that lists no pictures shows the empty list too, not the list shown before.
+        SelectTab(s, 0);
+        GlobalData.dailyDataList = null;
+        fixture.Write("/catalogue/daily.json", new GameDataList());
+        try
+        {
+            menu.SelectTab(1);
+            Assert.True(s.StepUntil(() => !Daily(menu).isLoading && GlobalData.dailyDataList != null && s.Grid.enableScroll));
+            Assert.Empty(Shown(s));
+            Assert.True(Daily(menu).lbEmpty.Active);
+        }
+        finally
+        {
+            fixture.WriteDocuments(DateTime.Now);
+        }
     }
 
     [Fact]
@@ -200,6 +251,62 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         Assert.Equal(asked + 1, s.Requests("/catalogue/daily.json"));
         Assert.DoesNotContain(Shown(s), id => id > 20000000);
         fixture.Server.Faults.ClearAll();
+    }
+
+    [Fact]
+    public void The_pager_waits_while_the_grid_scrolls_or_the_continue_panel_is_up_and_stops_while_scrolled_away()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        var pager = (SnapPagerController)menu.snapPagerController!;
+        Assert.True(pager.pageItems.Count > 1);
+        pager.timeDelayAfterCenter = 1;
+        s.Host.Step();
+        // Small scrolls for two seconds, the top panel still in view: no card changes.
+        int centre = pager.centerIndex;
+        bool snapped = false;
+        for (int i = 0; i < 120; i++)
+        {
+            s.Grid.ScrollY = 40 + i % 2 * 20;
+            s.Host.Step();
+            snapped |= pager.m_CenterProgress;
+        }
+        Assert.False(snapped);
+        Assert.False(pager.suspendLayout);
+        s.Host.StepSeconds(1.3);
+        Assert.True(s.StepUntil(() => pager.centerIndex != centre && !pager.m_CenterProgress), "the pager did not advance once the grid stood still");
+
+        // Scrolled away it stops; back in view it goes on.
+        centre = pager.centerIndex;
+        s.Grid.ScrollY = 3000;
+        s.Host.Step(3);
+        Assert.True(pager.suspendLayout);
+        for (int i = 0; i < 180; i++)
+        {
+            s.Host.Step();
+            snapped |= pager.m_CenterProgress;
+        }
+        Assert.False(snapped);
+        s.Grid.ScrollY = 0;
+        s.Host.Step(3);
+        Assert.False(pager.suspendLayout);
+        Assert.True(s.StepUntil(() => pager.centerIndex != centre && !pager.m_CenterProgress, 5), "the pager did not go on once back in view");
+
+        // Behind the continue panel (opened by the daily card, whose picture has a work) no card changes either.
+        var daily = pager.pageItems.First(c => c.pageItem!.Action == TopPages.DAILY_ACTION);
+        File.WriteAllText(s.PathOf(GameData.GetFinishedPieceUrl(daily.pageItem!.ItemID)), "{\"dataList\":[]}");
+        daily.Click();
+        var overlay = menu.overlayLayer.FindOfType<ContinueOverlay>()!;
+        Assert.True(overlay.IsShown);
+        centre = pager.centerIndex;
+        for (int i = 0; i < 180; i++)
+        {
+            s.Host.Step();
+            snapped |= pager.m_CenterProgress;
+        }
+        Assert.False(snapped);
+        overlay.OnEscape();
+        Assert.True(s.StepUntil(() => pager.centerIndex != centre && !pager.m_CenterProgress, 5), "the pager did not go on once the panel closed");
     }
 
     [Fact]

@@ -62,6 +62,16 @@ public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuCon
         using var o = Open();
         var (s, pack) = (o.s, o.pack);
         float start = pack.pnlTopControl.AnchoredPosition.Y;
+        // One back button can be pressed at a time: the round one on the banner, then the top bar's.
+        bool Reaches(Button b)
+        {
+            for (var n = Engine.UI.Events.EventSystem.RaycastAt(s.Host.Screens.Current!.Root, b.ScreenRect.Center); n != null; n = n.Parent)
+                if (n == b) return true;
+            return false;
+        }
+        s.Host.Step(30);
+        Assert.True(Reaches(pack.btnBack), "the back button is covered");
+        Assert.False(pack.pnlTopControl.Active);
         for (int y = 0; y <= 600; y += 20)
         {
             pack.content.AnchoredPosition = new Vector2(0, -y);
@@ -69,6 +79,8 @@ public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuCon
         }
         Assert.Equal(PackController.MAX_MOVE_DISTANCE, pack.moveDistance);
         Assert.Equal(start + PackController.MAX_MOVE_DISTANCE, pack.pnlTopControl.AnchoredPosition.Y);
+        Assert.True(Reaches(pack.btnTopBack), "the top bar's back button is covered");
+        Assert.False(pack.btnBack.ScreenRect.YMax > pack.pnlTopControl.ScreenRect.YMax, "the round back button shows below the top bar");
         pack.OnTopButtonBackClicked();
         Assert.True(s.StepUntil(() => !pack.Active));
         Assert.Equal((PackController.PACK_STATE_IDLE, 0f, 0), (pack.Animator.GetInteger(PackController.PACK_STATE_KEY), pack.moveDistance, pack.positions.Count));
@@ -92,7 +104,7 @@ public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuCon
             o = Open();
             o.pack.OnButtonBackClicked();
             Assert.True(o.s.StepUntil(() => !o.pack.Active));
-            Assert.Equal([o.pack.pnlPreview], o.pack.content.Children.ToArray());
+            Assert.Equal([o.pack.bannerBand, o.pack.pnlPreview, o.pack.btnBack], o.pack.content.Children.ToArray());
         }
         finally
         {

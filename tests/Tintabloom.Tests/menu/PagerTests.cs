@@ -105,6 +105,24 @@ public sealed class PagerTests(ScreenFixture fixture) : IClassFixture<ScreenFixt
     }
 
     [Fact]
+    public void Long_titles_and_subtitles_are_cut_to_fit_above_the_action()
+    {
+        var longPage = Page(1);
+        (longPage.Title, longPage.SubTitle, longPage.Action) = ("A very long banner title that needs more lines than the card has", string.Concat(Enumerable.Repeat("Lots of words about a page ", 8)), "OPEN");
+        var shortPage = Page(2);
+        (shortPage.Title, shortPage.SubTitle) = ("24\nMarch", "Color daily image now!");
+        var p = Show(longPage, shortPage).pager;
+        var (cut, kept) = (p.pageItems[0], p.pageItems[1]);
+        Assert.EndsWith("\u2026", cut.lbTitle.Value);
+        Assert.EndsWith("\u2026", cut.lbSubTitle.Value);
+        Assert.InRange(cut.lbTitle.Layout.Size.Y, 1, UIPageItem.TITLE_HEIGHT);
+        Assert.InRange(cut.lbSubTitle.Layout.Size.Y, 1, UIPageItem.SUBTITLE_HEIGHT);
+        var pill = cut.Find("action")!;
+        Assert.True(cut.lbSubTitle.ScreenRect.Y + cut.lbSubTitle.Layout.Size.Y <= pill.ScreenRect.Y, "the subtitle runs into the action");
+        Assert.Equal(("24\nMarch", "Color daily image now!"), (kept.lbTitle.Value, kept.lbSubTitle.Value));
+    }
+
+    [Fact]
     public void No_daily_card_is_added_when_the_first_daily_picture_is_not_todays()
     {
         var pages = new PageItemDataList { pages = [Page(4)] };

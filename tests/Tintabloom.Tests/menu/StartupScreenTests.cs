@@ -35,22 +35,47 @@ public sealed class StartupScreenTests(ScreenFixture fixture) : IClassFixture<Sc
 
         if (picture)
         {
-            Assert.IsType<GameController>(host.Screens.Current);
+            var game = Assert.IsType<GameController>(host.Screens.Current);
             Assert.Equal(1, GlobalGameState.pickedItem!.itemID);
+            // Back from a picture opened on the command line leads to the menu, which starts up as on a first start.
+            sw.Restart();
+            while (!game.gamePlaying && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+            Assert.True(game.gamePlaying, "the picture did not open");
+            game.OnButtonBackClicked();
+            sw.Restart();
+            while (host.Screens.Current is not MainMenuController && sw.Elapsed.TotalSeconds < 15) { host.Step(); Thread.Sleep(1); }
+            var menu = Assert.IsType<MainMenuController>(host.Screens.Current);
+            host.Step(3);
+            Assert.Equal(0, GlobalGameState.selectedMenuIndex);
+            Assert.True(menu.isLoadingCatalogue || menu.isReady || menu.failedStep != null, "the menu did not start its catalogue load");
         }
         else Assert.IsType<MainMenuController>(host.Screens.Current);
         host.Shutdown();
     }
 
-    [Fact]
-    public void A_failed_content_build_is_shown_on_the_start_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_content_build_is_shown_with_Retry_which_prepares_again_and_goes_on(bool throws)
     {
         using var s = new ColoringSession(fixture);
         var host = new Engine.Hosting.HeadlessHost(540, 960);
-        var start = new StartupScreen((_, _) => Task.FromResult<string?>("The pictures could not be built: disk full"), null);
+        host.Screens.Register(0, () => new MainMenuController());
+        int calls = 0;
+        var start = new StartupScreen((_, _) => ++calls > 1 ? Task.FromResult<string?>(null)
+            : throws ? throw new IOException("disk full") : Task.FromResult<string?>("The pictures could not be built: disk full"), null);
         host.Screens.Show(() => start);
         host.Step(5);
-        Assert.Equal("The pictures could not be built: disk full", start.StatusLine);
+        Assert.EndsWith("disk full", start.StatusLine);
+        var dialog = Tintabloom.Shell.DialogManager.instance!.errorDialog;
+        Assert.Equal(1, dialog.Animator.GetInteger(Tintabloom.Shell.ErrorDialogController.DIALOG_STATE));
+        Assert.EndsWith("disk full", dialog.lbMessage.Value);
+        Assert.Equal("Retry", dialog.lbAction.Value);
+
+        Tintabloom.Shell.DialogManager.OnButtonRetryClicked();
+        host.Step(5);
+        Assert.Equal(2, calls);
+        Assert.IsType<MainMenuController>(host.Screens.Current);
         host.Shutdown();
     }
 

@@ -131,6 +131,20 @@ public sealed class SettingsTabTests : IDisposable
         Assert.False(scene.Tab.buttonHideColored.IsOn);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://example.org/contact", true)]
+    public void The_last_row_of_the_second_card_draws_no_divider(string contact, bool contactShown)
+    {
+        SettingsController.EnsureInstance().contactUsUrl = contact;
+        var (_, scene) = Open();
+        var promotionRow = scene.Tab.buttonPromotion.Parent!;
+        bool DividerShown(Node row) => row.Children.Any(c => c.Name == SettingsTab.DIVIDER && c.Active);
+        Assert.Equal(contactShown, scene.Tab.buttonContactUs.Active);
+        Assert.Equal(contactShown, DividerShown(promotionRow));
+        Assert.False(DividerShown(scene.Tab.buttonContactUs));
+    }
+
     private static (HeadlessHost, SettingsScene) Open()
     {
         var host = new HeadlessHost(540, 960, 1f / 60f);

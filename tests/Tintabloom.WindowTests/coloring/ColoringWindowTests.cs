@@ -7,6 +7,7 @@ using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Shell;
+using Tintabloom.Tests;
 using Tintabloom.Tests.Coloring.ColoringScreen;
 
 namespace Tintabloom.WindowTests.Coloring;
@@ -25,14 +26,7 @@ public sealed class ColoringWindowTests : IClassFixture<ScreenFixture>, IDisposa
     {
         this.fixture = fixture;
         this.output = output;
-        PersistentData.Path = dataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.InitGlobalData();
-        GlobalGameState.Reset();
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(dataDir, fixture.Server.BaseUrl);
     }
 
     public void Dispose()

@@ -72,6 +72,72 @@ public sealed class CrashSafetyWindowTests : IDisposable
         return output.Trim();
     }
 
+    /// <summary>The game in its own process on the picture, its output gathered; <see cref="GameProcess.WaitFor"/> waits for a line.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly StringBuilder log = new();
+        private readonly List<(string text, TaskCompletionSource seen)> waits = [];
+
+        public GameProcess(string dataDir, string server)
+        {
+            var game = Path.Combine(AppContext.BaseDirectory, "Tintabloom.dll");
+            var start = new ProcessStartInfo("dotnet", ["exec", game, "--data-dir", dataDir, "--server", server, "--picture", ID.ToString()])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            Process = Process.Start(start)!;
+            Process.OutputDataReceived += (_, e) => OnLine(e.Data);
+            Process.ErrorDataReceived += (_, e) => OnLine(e.Data);
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        public string Output
+        {
+            get { lock (log) return log.ToString()[Math.Max(0, log.Length - 3000)..]; }
+        }
+
+        private void OnLine(string? line)
+        {
+            if (line == null) return;
+            lock (log)
+            {
+                log.AppendLine(line);
+                foreach (var (text, seen) in waits) if (line.Contains(text)) seen.TrySetResult();
+            }
+        }
+
+        /// <summary>Waits until the game wrote a line holding <paramref name="text"/>.</summary>
+        public async Task WaitFor(string text, TimeSpan timeout)
+        {
+            var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (log)
+            {
+                if (log.ToString().Contains(text)) return;
+                waits.Add((text, seen));
+            }
+            try
+            {
+                await seen.Task.WaitAsync(timeout);
+            }
+            catch (TimeoutException)
+            {
+                Assert.Fail($"the game never said \"{text}\"; it said:\n{Output}");
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static void MakeFifo(string path) => Assert.Equal("", Run("mkfifo", path));
+
     [Fact]
     public async Task A_kill_minus_9_two_seconds_after_a_fill_keeps_it()
     {
@@ -79,51 +145,59 @@ public sealed class CrashSafetyWindowTests : IDisposable
         Assert.True(File.Exists("/usr/bin/xdotool"), "this test clicks with xdotool (apt-get install xdotool)");
         WritePicture();
         await using var server = await ContentServer.StartAsync(root);
-        var game = Path.Combine(AppContext.BaseDirectory, "Tintabloom.dll");
-        var start = new ProcessStartInfo("dotnet", ["exec", game, "--data-dir", dataDir, "--server", server.BaseUrl, "--picture", ID.ToString()])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        var log = new StringBuilder();
-        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var process = Process.Start(start)!;
-        try
-        {
-            void OnLine(string? line)
-            {
-                if (line == null) return;
-                lock (log) log.AppendLine(line);
-                if (line.Contains($"picture {ID} is open")) opened.TrySetResult();
-            }
-            process.OutputDataReceived += (_, e) => OnLine(e.Data);
-            process.ErrorDataReceived += (_, e) => OnLine(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            await opened.Task.WaitAsync(TimeSpan.FromSeconds(60));
-            await Task.Delay(1000); // the first colour is picked a moment after the picture opens
+        using var game = new GameProcess(dataDir, server.BaseUrl);
+        var process = game.Process;
+        await game.WaitFor($"picture {ID} is open", TimeSpan.FromSeconds(60));
+        await Task.Delay(1000); // the first colour is picked a moment after the picture opens
 
-            var window = Run("xdotool", $"search --all --pid {process.Id} --name Tintabloom").Split('\n')[0];
-            Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
-            var geometry = Run("xdotool", $"getwindowgeometry --shell {window}");
-            int w = int.Parse(geometry.Split('\n').First(l => l.StartsWith("WIDTH=")).Split('=')[1]);
-            int h = int.Parse(geometry.Split('\n').First(l => l.StartsWith("HEIGHT=")).Split('=')[1]);
-            Run("bash", $"-c \"xdotool mousemove --window {window} {w / 2} {h * 2 / 5} mousedown 1; sleep 0.15; xdotool mouseup 1\"");
+        var window = Run("xdotool", $"search --all --pid {process.Id} --name Tintabloom").Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+        var geometry = Run("xdotool", $"getwindowgeometry --shell {window}");
+        int w = int.Parse(geometry.Split('\n').First(l => l.StartsWith("WIDTH=")).Split('=')[1]);
+        int h = int.Parse(geometry.Split('\n').First(l => l.StartsWith("HEIGHT=")).Split('=')[1]);
+        Run("bash", $"-c \"xdotool mousemove --window {window} {w / 2} {h * 2 / 5} mousedown 1; sleep 0.15; xdotool mouseup 1\"");
 
-            await Task.Delay(TimeSpan.FromSeconds(2));
-            process.Kill(); // SIGKILL: nothing of the game runs after this
-            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        process.Kill(); // SIGKILL: nothing of the game runs after this
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
 
         var progress = Path.Combine(dataDir, GameData.GetFinishedPieceUrl(ID));
-        string output;
-        lock (log) output = log.ToString();
-        Assert.True(File.Exists(progress), "the fill was lost; the game said:\n" + output[Math.Max(0, output.Length - 3000)..]);
+        Assert.True(File.Exists(progress), "the fill was lost; the game said:\n" + game.Output);
         var pieces = Json.Deserialize<FinishedPieceDataList>(File.ReadAllText(progress));
         Assert.Contains(pieces.dataList ?? [], p => p.index == 1);
+    }
+
+    [Fact]
+    public async Task With_fifos_in_place_of_the_preferences_and_the_progress_the_game_starts_and_SIGTERM_ends_it()
+    {
+        Display.Require();
+        WritePicture();
+        var prefs = Path.Combine(dataDir, "prefs.json");
+        var progress = Path.Combine(dataDir, GameData.GetFinishedPieceUrl(ID));
+        MakeFifo(prefs);
+        MakeFifo(progress);
+        await using var server = await ContentServer.StartAsync(root);
+        using var game = new GameProcess(dataDir, server.BaseUrl);
+
+        // Neither is read (a read would block the main thread for good): the load stops at the progress file
+        // with its error dialog, and the window goes on drawing.
+        await game.WaitFor($"the progress file {GameData.GetFinishedPieceUrl(ID)} cannot be read", TimeSpan.FromSeconds(60));
+        await Task.Delay(500);
+        Assert.Equal("", Run("kill", $"-TERM {game.Process.Id}"));
+        try
+        {
+            await game.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(15));
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail("SIGTERM did not end the game; it said:\n" + game.Output);
+        }
+        Assert.Equal(0, game.Process.ExitCode);
+        // Both were moved aside like any unreadable file.
+        foreach (var path in new[] { prefs, progress })
+        {
+            Assert.NotEqual(FileKind.Other, LocalFile.KindOf(path));
+            Assert.Equal(FileKind.Other, LocalFile.KindOf(path + ".bad"));
+        }
     }
 }

@@ -7,6 +7,7 @@ using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Platform;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Shell;
+using Tintabloom.Tests;
 using Tintabloom.Tests.Coloring.ColoringScreen;
 
 namespace Tintabloom.WindowTests.Coloring;
@@ -25,14 +26,7 @@ public sealed class VideoWindowTests : IClassFixture<ScreenFixture>, IDisposable
     public VideoWindowTests(ScreenFixture fixture)
     {
         this.fixture = fixture;
-        PersistentData.Path = dataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.InitGlobalData();
-        GlobalGameState.Reset();
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(dataDir, fixture.Server.BaseUrl);
     }
 
     public void Dispose()
@@ -88,7 +82,8 @@ public sealed class VideoWindowTests : IClassFixture<ScreenFixture>, IDisposable
 
         // An encoder that reads a frame now and then, so the progress can be seen moving.
         var slow = Path.Combine(dataDir, "slow-encoder");
-        File.WriteAllText(slow, "#!/bin/sh\nwhile head -c 1048576 > /dev/null; do sleep 0.1; done\n");
+        // It ends when its input does (head succeeds on an empty read, so the byte count is what stops it).
+        File.WriteAllText(slow, "#!/bin/sh\nwhile [ \"$(head -c 1048576 | wc -c)\" -gt 0 ]; do sleep 0.1; done\n");
         File.SetUnixFileMode(slow, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Mp4Encoder.ProgramPath = slow;
         screen.OnButtonSaveVideoClicked();

@@ -7,6 +7,7 @@ using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
+using Tintabloom.Tests;
 using Tintabloom.Tests.Menu;
 
 namespace Tintabloom.WindowTests.Menu;
@@ -22,15 +23,7 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
     {
         this.fixture = fixture;
         this.output = output;
-        PersistentData.Path = dataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.InitGlobalData();
-        GlobalData.ResetForNewDay();
-        GlobalGameState.Reset();
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(dataDir, fixture.Server.BaseUrl, menu: true);
     }
 
     public void Dispose()
@@ -43,13 +36,9 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         && m.verticalListView.currentLoadImageTask.Count == 0
         && m.verticalListView.ActiveCells.Where(c => c.kind != CellKind.Month && c.gameData.itemID != MenuFixture.BAD_THUMB).All(c => c.imgThumb?.Texture != null);
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 800)]
-    public void The_menu_shows_its_bar_categories_and_thumbnails(int width, int height)
+    // The menu in a window of that size, settled on the long category with its thumbnails.
+    private static MainMenuController OpenLong(RaylibHost host, int width, int height)
     {
-        Display.Require();
-        using var host = new RaylibHost { MouseEnabled = false };
         host.Screens.Register(0, () => new MainMenuController());
         host.Screens.Load(0);
         host.Frame();
@@ -62,6 +51,17 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         sw.Restart();
         while (sw.Elapsed.TotalSeconds < 20 && !(menu.verticalListView.Count == MenuFixture.LONG && Settled(menu))) host.Frame();
         Assert.True(Settled(menu), "the long category did not settle with its thumbnails");
+        return menu;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void The_menu_shows_its_bar_categories_and_thumbnails(int width, int height)
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        var menu = OpenLong(host, width, height);
         host.Frames(30);
         var path = Display.ShotPath($"menu-{width}x{height}");
         host.Screenshot(path);
@@ -85,6 +85,42 @@ public sealed class MenuWindowTests : IClassFixture<MenuFixture>, IDisposable
         }
         Assert.True(shown >= (width > height ? 4 : 2), $"only {shown} thumbnails fully on screen");
         Assert.True(menu.verticalListView.columns >= (width > height ? 4 : 2));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_menu_follows_the_window_through_resizes()
+    {
+        Display.Require();
+        using var host = new RaylibHost { MouseEnabled = false };
+        var menu = OpenLong(host, 540, 960);
+        var sw = Stopwatch.StartNew();
+        menu.verticalListView.ScrollTo(3000);
+        host.Frames(10);
+        foreach (var (w, h) in new[] { (1280, 800), (800, 600), (400, 1000), (1600, 1000), (540, 960) })
+        {
+            var first = menu.verticalListView.listVisibleGameData[menu.verticalListView.FirstVisiblePosition()];
+            host.Resize(w, h);
+            sw.Restart();
+            while (sw.Elapsed.TotalSeconds < 10 && !Settled(menu)) host.Frame();
+            host.Frames(10);
+            int width = host.ScreenInfo.Width, height = host.ScreenInfo.Height;
+            var where = $"at {width}x{height}";
+            var path = Display.ShotPath($"menu-resized-{width}x{height}");
+            host.Screenshot(path);
+            output.WriteLine($"screenshot: {path}");
+            var grid = menu.verticalListView;
+            // Everything fits across the window: the bars span it, the tabs and the cells stay inside it.
+            Assert.True(Math.Abs(menu.topPanel.ScreenRect.Width - width) < 2, $"top panel {menu.topPanel.ScreenRect.Width} wide {where}");
+            Assert.True(Math.Abs(menu.pnlBottom.ScreenRect.Width - width) < 2, $"bottom bar {menu.pnlBottom.ScreenRect.Width} wide {where}");
+            Assert.True(Math.Abs(menu.pnlBottom.ScreenRect.YMax - height) < 2, $"bottom bar ends at {menu.pnlBottom.ScreenRect.YMax} {where}");
+            Assert.All(menu.pnlBottom.buttons, b => Assert.True(b.ScreenRect.X >= -1 && b.ScreenRect.XMax <= width + 1, $"tab {b.ScreenRect} {where}"));
+            Assert.All(grid.ActiveCells, c => Assert.True(c.ScreenRect.X >= 0 && c.ScreenRect.XMax <= width, $"cell {c.itemIndex} at {c.ScreenRect} {where}"));
+            Assert.True(grid.columns >= (width > height ? 3 : 2), $"{grid.columns} columns {where}");
+            // The picture that was first in view is still in view.
+            var kept = grid.ActiveCells.FirstOrDefault(c => c.gameData == first);
+            Assert.True(kept != null && kept.ScreenRect.YMax > 0 && kept.ScreenRect.Y < height, $"picture {first.itemID} left the view {where}");
+        }
         Assert.Empty(host.Errors);
     }
 }

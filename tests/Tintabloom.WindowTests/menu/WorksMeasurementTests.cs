@@ -6,6 +6,7 @@ using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.Hosting;
 using Tintabloom.Engine.IO;
 using Tintabloom.Engine.Prefs;
+using Tintabloom.Engine.Scheduling;
 using Tintabloom.Menu;
 using Xunit.Abstractions;
 
@@ -63,14 +64,23 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
         FinishedPieces.Write(PersistentData.PathOf(GameData.GetFinishedPieceUrl(id)), pieces);
     }
 
+    /// <summary>Redraws the ten works one after the other on one screen, as the start-up chain would (no screen change between them).</summary>
     private sealed class RedrawScreen : Engine.Core.Screen
     {
+        public int current;
         public bool done;
-        public RedrawOutcome outcome;
+        public readonly List<RedrawOutcome> outcomes = new();
 
         protected override void Start() => _ = Run(async ct =>
         {
-            outcome = await WorkThumbnailRedraw.AsyncRunPending(ct);
+            // The screen's first frame (the window's first frame too) is not part of a redraw.
+            await Frames.Next(ct);
+            for (current = 1; current <= 10; current++)
+            {
+                PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_THUMB, current);
+                PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_GAME_VERSION, 1);
+                outcomes.Add(await WorkThumbnailRedraw.AsyncRunPending(ct));
+            }
             done = true;
         });
     }
@@ -84,26 +94,24 @@ public sealed class WorksMeasurementTests(ITestOutputHelper output) : IDisposabl
         PlayerPrefs.Reload();
         for (int id = 1; id <= 10; id++) WriteWork(id);
         using var host = new RaylibHost { MouseEnabled = false };
-        var total = Stopwatch.StartNew();
+        var screen = new RedrawScreen();
+        host.Screens.Show(() => screen);
+        host.Frames(2);
         var frames = new List<double>();
-        for (int id = 1; id <= 10; id++)
+        (double Ms, int Work, int Frame, double Gc) longest = (0, 0, 0, 0);
+        var total = Stopwatch.StartNew();
+        for (int n = 0; !screen.done && total.Elapsed.TotalSeconds < 120; n++)
         {
-            PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_THUMB, id);
-            PlayerPrefs.SetInt(Data.GlobalConstant.REQUEST_DRAW_GAME_VERSION, 1);
-            var screen = new RedrawScreen();
-            host.Screens.Show(() => screen);
-            var sw = Stopwatch.StartNew();
-            while (!screen.done && sw.Elapsed.TotalSeconds < 30)
-            {
-                host.Frame();
-                frames.Add(host.LastFrameWork * 1000);
-            }
-            Assert.Equal(RedrawOutcome.Drawn, screen.outcome);
-            Assert.True(File.Exists(PersistentData.PathOf(GameData.GetThumbUrl(id))));
+            var pause = GC.GetTotalPauseDuration();
+            host.Frame();
+            frames.Add(host.LastFrameWork * 1000);
+            if (frames[^1] > longest.Ms) longest = (frames[^1], screen.current, n, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
         }
         total.Stop();
+        Assert.Equal(Enumerable.Repeat(RedrawOutcome.Drawn, 10), screen.outcomes);
+        for (int id = 1; id <= 10; id++) Assert.True(File.Exists(PersistentData.PathOf(GameData.GetThumbUrl(id))));
         var (median, p95, max) = Stats(frames);
-        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms");
+        output.WriteLine($"redraw of 10 works of 1,024 filled regions: total {total.Elapsed.TotalSeconds:0.00} s ({total.Elapsed.TotalMilliseconds / 10:0} ms a work), {frames.Count} frames, frame work median {median:0.00} ms, p95 {p95:0.00} ms, longest {max:0.00} ms (frame {longest.Frame}, in work {longest.Work}, {longest.Gc:0.0} ms of it in GC pauses); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Assert.Empty(host.Errors);
     }
 

@@ -8,6 +8,7 @@ using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.UI;
 using Tintabloom.Menu;
 using Tintabloom.Shell;
+using Tintabloom.Tests;
 using Tintabloom.Tests.Menu;
 
 namespace Tintabloom.WindowTests.Menu;
@@ -24,17 +25,7 @@ public sealed class WorksWindowTests : IClassFixture<MenuFixture>, IDisposable
     {
         this.fixture = fixture;
         this.output = output;
-        PersistentData.Path = dataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.Clock = () => DateTime.Now;
-        GlobalData.InitGlobalData();
-        GlobalData.ResetForNewDay();
-        GlobalGameState.Reset();
-        GlobalGameState.selectedMyArtIndex = 0;
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(dataDir, fixture.Server.BaseUrl, menu: true);
     }
 
     public void Dispose()

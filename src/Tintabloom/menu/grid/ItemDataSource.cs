@@ -52,14 +52,60 @@ public sealed class ItemDataSource : Button
     /// <summary>The template kind the cell was made from.</summary>
     public CellKind kind;
 
-    /// <summary>Removes a part: hides and forgets it.</summary>
+    private Node? originalVideo, originalNew, originalDay;
+    private Image? originalPreview;
+    private Engine.Graphics.Color bannerColor;
+
+    /// <summary>Removes a part: hides and forgets it (the cell keeps it for when it is used again).</summary>
     public static void Remove(ref Node? part)
     {
-        part?.Destroy();
+        if (part != null) part.Active = false;
         part = null;
     }
 
-    /// <summary>Fades the placeholder out over 0.3 s (real time), then removes it so later loads do not fade again.</summary>
+    /// <summary>Remembers the parts the template made, so that a recycled cell can get them back.</summary>
+    public void CaptureParts()
+    {
+        originalVideo = imgVideo;
+        originalNew = imgNew;
+        originalDay = rectDay;
+        originalPreview = imgPreview;
+        bannerColor = imgBanner?.Color ?? default;
+    }
+
+    /// <summary>Puts the cell back as the template made it, for another record (its images were released before).</summary>
+    public void ResetParts()
+    {
+        this.KillTweens();
+        imgVideo = originalVideo;
+        imgNew = originalNew;
+        rectDay = originalDay;
+        imgPreview = originalPreview;
+        foreach (var part in new[] { imgVideo, imgNew, rectDay }) if (part != null) part.Active = true;
+        if (imgPreview != null)
+        {
+            imgPreview.KillTweens();
+            imgPreview.Active = true;
+            imgPreview.Alpha = 1;
+        }
+        imgFadeAlpha = 1;
+        if (imgFinished != null) imgFinished.Active = false;
+        if (imgThumb != null)
+        {
+            imgThumb.Texture = null;
+            imgThumb.Color = Engine.Graphics.Color.clear;
+        }
+        if (imgBanner != null)
+        {
+            imgBanner.Texture = null;
+            imgBanner.Color = bannerColor;
+        }
+        if (text != null) text.Value = "";
+        if (lbSubTitle != null) lbSubTitle.Value = "";
+        LocalScale = System.Numerics.Vector2.One;
+    }
+
+    /// <summary>Fades the placeholder out over 0.3 s (real time), then hides and forgets it so later loads do not fade again.</summary>
     public void FadeOutPreview()
     {
         if (imgPreview is not { IsDestroyed: false } preview) return;
@@ -69,6 +115,6 @@ public sealed class ItemDataSource : Button
         {
             imgFadeAlpha = a;
             preview.Alpha = a;
-        }).Ease(Engine.Tweening.Ease.InOutQuad).OnComplete(preview.Destroy);
+        }).Ease(Engine.Tweening.Ease.InOutQuad).OnComplete(() => preview.Active = false);
     }
 }

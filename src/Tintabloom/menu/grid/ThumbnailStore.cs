@@ -33,10 +33,7 @@ public static class ThumbnailStore
         if (bytes.Length == 0 || bytes.Length > MAX_BYTES || !ImageHeader.Fits(bytes, maxSide, maxSide, out _)) return null;
         try
         {
-            var (w, h, pixels) = ImageCodec.Decode(bytes);
-            var t = new Texture2D(1, 1, FilterMode.Bilinear);
-            t.Reinitialize(w, h, pixels);
-            return t;
+            return ThumbnailDecoder.Decode(bytes, FilterMode.Bilinear, maxSide);
         }
         catch (InvalidDataException)
         {

@@ -50,6 +50,7 @@ public sealed partial class VerticalListViewController
         foreach (var t in loadTextures) t.Destroy();
         loadTextures.Clear();
         foreach (var c in Content.Children.ToArray()) c.Destroy();
+        pool.Clear();
         firstVisibleIndex = 0;
         lastVisibleIndex = -1;
         totalItemHeight = 0;

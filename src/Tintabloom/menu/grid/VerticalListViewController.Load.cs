@@ -18,6 +18,9 @@ public sealed partial class VerticalListViewController
 
     private bool OverTextureBudget => loadTextures.Count > TextureBudget || LoadedTextureBytes > ThumbnailStore.MAX_TEXTURE_BYTES;
 
+    /// <summary>Seconds a thumbnail request may take before it is given up (a later activation asks again).</summary>
+    public double requestSeconds = ThumbnailStore.REQUEST_SECONDS;
+
     /// <summary>Thumbnail downloads made (for tests and measurements).</summary>
     public int Downloads { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed partial class VerticalListViewController
     private async Task LoadThumb(LoadImageTask task, CancellationToken ct)
     {
         var path = PersistentData.PathOf(GameData.GetThumbUrl(task.gameData.itemID));
+        if (ImportedPictures.IsImported(task.gameData.itemID) && !File.Exists(path)) await SupplyImportedThumb(task.gameData, ct);
         if (File.Exists(path))
         {
             if (!CellAlive(task)) return;
@@ -98,7 +102,7 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct, ThumbnailStore.THUMB_MAX_SIDE);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
+                if (PositionOf(task) != null && task.targetObject!.imgThumb is { } thumb) Show(thumb, tex);
                 else tex.Destroy();
                 if (PositionOf(task) is { } now && tex.IsDestroyed == false) now.alreadyLoadThumb = true;
             }
@@ -111,7 +115,7 @@ public sealed partial class VerticalListViewController
                 tex = await ThumbnailStore.DecodeAndCacheAsync(bytes, path, ct);
             if (tex != null)
             {
-                if (CellAlive(task) && task.targetObject!.imgBanner is { } banner)
+                if (PositionOf(task) != null && task.targetObject!.imgBanner is { } banner)
                 {
                     Show(banner, tex);
                     pb.alreadyLoadBanner = true;
@@ -121,23 +125,37 @@ public sealed partial class VerticalListViewController
         }
     }
 
+    // The player's own pictures keep their thumbnail in their folder; it is copied to where a download would go.
+    private static async Task SupplyImportedThumb(GameData record, CancellationToken ct)
+    {
+        try
+        {
+            await Task.Run(() => ImportedPictures.Supply(record, record.GetThumbUrl()), ct);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"grid: the thumbnail of imported picture {record.itemID} could not be copied: {e.Message}");
+        }
+    }
+
     // Only http(s) and root-relative addresses are fetched; ContentConfig resolves and refuses the rest.
     private async Task<byte[]?> Download(string? address, CancellationToken ct)
     {
         var url = ContentConfig.Resolve(address);
         if (url == null) return null;
         Downloads++;
-        var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(ThumbnailStore.REQUEST_SECONDS), ThumbnailStore.MAX_BYTES);
+        var r = await WebRequest.GetBytes(url, ct, TimeSpan.FromSeconds(requestSeconds), ThumbnailStore.MAX_BYTES);
         return r.isSuccess ? r.data : null;
     }
 
-    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false };
+    private bool CellAlive(LoadImageTask task) => task.targetObject is { IsDestroyed: false } c && c.gameData == task.gameData;
 
     private ItemPosition? PositionOf(LoadImageTask task)
     {
         if (task.targetObject is not { IsDestroyed: false } cell) return null;
         int i = cell.itemIndex;
-        return i >= 0 && i < Count && listItemPositions[i].go == cell ? listItemPositions[i] : null;
+        // A recycled cell shows another record now: a load for its old one must not touch it.
+        return i >= 0 && i < Count && listItemPositions[i].go == cell && cell.gameData == task.gameData ? listItemPositions[i] : null;
     }
 
     private bool InWindow(LoadImageTask task)

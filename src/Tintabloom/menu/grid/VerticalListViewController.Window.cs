@@ -9,6 +9,18 @@ public sealed partial class VerticalListViewController
     /// <summary>Cells made over the grid's life (for tests and measurements).</summary>
     public int CellsCreated { get; private set; }
 
+    private int cellsPlaced, countTick;
+
+    // Positions change in many places; a walk every tenth frame is cheap and soon enough.
+    private int CellsInPositions()
+    {
+        if (++countTick % 10 != 0) return cellsPlaced;
+        int n = 0;
+        foreach (var p in listItemPositions) if (p.go != null) n++;
+        cellsPlaced = n;
+        return n;
+    }
+
     /// <summary>Recomputes the band from a content position.</summary>
     public void RecomputeBand(float y)
     {
@@ -154,6 +166,7 @@ public sealed partial class VerticalListViewController
             }
             else if (scrollTooFast) SlowedDown();
             if (!scrollTooFast && OverTextureBudget) CleanTexture();
+            if (CellsInPositions() > CellBudget) RecycleFarCells();
         }
         if (listener != null && Math.Abs(moved) >= 0.1f) listener.OnScroll(moved);
         savePrevListPosition = y;
@@ -202,10 +215,8 @@ public sealed partial class VerticalListViewController
             cell = MakeCell(g);
             cell.itemIndex = index;
             Dress(cell, g);
-            Content.Children.Add(cell);
             Place(cell, p);
             p.go = cell;
-            CellsCreated++;
         }
         else
         {
@@ -218,6 +229,14 @@ public sealed partial class VerticalListViewController
     private ItemDataSource MakeCell(GameData g)
     {
         var kind = KindOf(g);
+        if (pool.TryGetValue(kind, out var free) && free.Count > 0)
+        {
+            var reused = free.Pop();
+            reused.ResetParts();
+            reused.gameData = g;
+            reused.Active = true;
+            return reused;
+        }
         var cell = kind switch
         {
             CellKind.Month => monthTemplate(),
@@ -227,8 +246,38 @@ public sealed partial class VerticalListViewController
         };
         cell.kind = kind;
         cell.gameData = g;
+        cell.CaptureParts();
         if (kind != CellKind.Month) cell.Clicked += () => OnItemSelected(cell);
+        Content.Children.Add(cell);
+        CellsCreated++;
         return cell;
+    }
+
+    /// <summary>Cells kept for reuse, by kind.</summary>
+    private readonly Dictionary<CellKind, Stack<ItemDataSource>> pool = new();
+
+    /// <summary>Cells allowed before those far from the window are recycled.</summary>
+    public int CellBudget => Math.Max(40, 3 * (lastVisibleIndex - firstVisibleIndex + 1));
+
+    /// <summary>Hands the cells far outside the window (and their textures) back to the pool.</summary>
+    public void RecycleFarCells()
+    {
+        int keep = Math.Max(PADDING_ITEM_REMOVE_TEXTURE, 2 * columns);
+        for (int i = 0; i < Count; i++)
+        {
+            if (i >= firstVisibleIndex - keep && i <= lastVisibleIndex + keep) continue;
+            var p = listItemPositions[i];
+            if (p.go is not { } cell) continue;
+            ReleaseImage(cell.imgThumb);
+            ReleaseImage(cell.imgBanner);
+            cell.Active = false;
+            p.go = null;
+            p.already = p.alreadyLoadThumb = p.alreadyLoadBanner = false;
+            if (!pool.TryGetValue(cell.kind, out var free)) pool[cell.kind] = free = new Stack<ItemDataSource>();
+            free.Push(cell);
+        }
+        cellsPlaced = 0;
+        foreach (var p in listItemPositions) if (p.go != null) cellsPlaced++;
     }
 
     /// <summary>Badges and texts of a new cell from its record.</summary>

@@ -20,14 +20,7 @@ public sealed class ColoringSession : IDisposable
     {
         Fixture = fixture;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tb-play-").FullName;
-        PersistentData.Path = DataDir;
-        PlayerPrefs.SaveDelay = TimeSpan.Zero;
-        PlayerPrefs.Reload();
-        SettingsController.instance = null;
-        SettingsController.EnsureInstance();
-        GlobalData.InitGlobalData();
-        GlobalGameState.Reset();
-        ContentConfig.BaseUrl = fixture.Server.BaseUrl;
+        PlayerMachine.Reset(DataDir, fixture.Server.BaseUrl);
         Engine.Log.ToConsole = false;
     }
 
