@@ -231,7 +231,7 @@ public static class CompilerCommands
 
     private static int Usage(TextWriter o)
     {
-        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] [--parallel N] | screen-sources --report FILE [--from DIR] | review --tree DIR --out FILE | preview --dir PICTUREDIR --out FILE");
+        o.WriteLine("usage: compile FILE --out DIR | build-pictures --out DIR [--sources DIR] [--parallel N] | screen-sources --report FILE [--from DIR] | sheet --report FILE --out FILE [--count N] | adopt-sources --report FILE [--count N] | review --tree DIR --out PREFIX [--sources DIR] [--per-page N] | preview --dir PICTUREDIR --out FILE");
         return 2;
     }
 

@@ -16,6 +16,9 @@ public static class CodeImageGenerator
     public const string INPUT_FILE = "PAINTDATA.txt";
     public const string OUTPUT_FILE = "MAP.png";
 
+    /// <summary>Makes the canvas texture; a seam so tests can see that every run releases it.</summary>
+    public static Func<int, int, Texture2D> CreateTexture { get; set; } = (w, h) => new Texture2D(w, h);
+
     /// <summary>Generates the image; returns null on success, else what went wrong (and nothing was written).</summary>
     public static string? Generate(string inputFolder, string outputFolder)
     {
@@ -27,7 +30,7 @@ public static class CodeImageGenerator
             var data = Parse<PaintDataList>(File.ReadAllText(input), INPUT_FILE).dataList ?? new List<PaintData>();
 
             // 2. A transparent canvas.
-            texture = new Texture2D(DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
+            texture = CreateTexture(DEFAULT_IMAGE_SIZE, DEFAULT_IMAGE_SIZE);
             texture.Clear(0);
 
             // 3. Every region's points in its code; a later region wins a shared point.

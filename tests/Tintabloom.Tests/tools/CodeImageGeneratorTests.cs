@@ -63,6 +63,31 @@ public sealed class CodeImageGeneratorTests : IDisposable
         Assert.Single(Directory.GetFiles(output));
     }
 
+    [Theory]
+    [InlineData("[{\"X\":1,\"Y\":1}]", 4)]
+    [InlineData("[{\"X\":1,\"Y\":5000}]", 4)]
+    [InlineData("[{\"X\":1,\"Y\":1}]", 300)]
+    [InlineData("[{\"X\":1,", 4)]
+    public void The_canvas_texture_is_released_whether_the_run_succeeds_or_fails(string points, int red)
+    {
+        var made = new List<Texture2D>();
+        var original = CodeImageGenerator.CreateTexture;
+        CodeImageGenerator.CreateTexture = (w, h) =>
+        {
+            var t = original(w, h);
+            lock (made) made.Add(t);
+            return t;
+        };
+        try
+        {
+            Write($"[{Colour(Region("a.json", red, 4, 0))}]", ("a.json", points));
+            CodeImageGenerator.Generate(input, output);
+        }
+        finally { CodeImageGenerator.CreateTexture = original; }
+        Assert.Single(made);
+        Assert.True(made[0].IsDestroyed);
+    }
+
     [Fact]
     public void A_missing_input_or_point_file_is_an_error_and_writes_nothing()
     {
