@@ -9,6 +9,12 @@ public sealed record CatalogueOptions
     /// <summary>Length of each synthesised song in seconds.</summary>
     public double SongSeconds { get; init; } = 72;
 
+    /// <summary>
+    /// Songs rendered at the same time; 0 renders them all at once. Each holds its samples (tens of megabytes)
+    /// until it is encoded, so a build inside the running game makes them one by one.
+    /// </summary>
+    public int SongWorkers { get; init; }
+
     /// <summary>Format of the song files.</summary>
     public AudioFormat AudioFormat { get; init; } = AudioFormat.Auto;
 

@@ -20,8 +20,9 @@ internal static class CategoryGroups
         new(17, "Food", new[] { "food", "fruit", "fruits", "sweets" }),
         new(18, "Fantasy", new[] { "fantasy", "magic", "dragons", "unicorns" }),
         new(19, "Holidays", new[] { "holidays", "holiday", "christmas", "seasons" }),
-        new(20, "Things", new[] { "objects", "things", "vehicles", "transport", "buildings" }),
+        new(20, "Things", new[] { "objects", "things", "buildings" }),
         new(21, "People", new[] { "people", "portraits" }),
+        new(22, "Vehicles", new[] { "vehicles", "vehicle", "transport", "cars" }),
     };
 
     /// <summary>Derived and fixed categories.</summary>

@@ -15,6 +15,12 @@ public sealed record EmbeddedContentOptions
     /// </summary>
     public int BackgroundWorkers { get; init; } = 1;
 
-    /// <summary>Settings of the catalogue itself.</summary>
-    public CatalogueOptions Catalogue { get; init; } = new();
+    /// <summary>
+    /// Pictures compiled at the same time. One by default: a compile holds a few hundred megabytes, so a picture
+    /// asked for waits for the one in hand instead of doubling the game's memory.
+    /// </summary>
+    public int MaxCompiles { get; init; } = 1;
+
+    /// <summary>Settings of the catalogue itself; songs are made one at a time beside the running game.</summary>
+    public CatalogueOptions Catalogue { get; init; } = new() { SongWorkers = 1 };
 }

@@ -67,14 +67,17 @@ public static class CompilerCommands
                         if (Option(args, "--tree") is not { } tree || Option(args, "--out") is not { } prefix) return Usage(o);
                         int perPage = int.Parse(Option(args, "--per-page") ?? "48", CultureInfo.InvariantCulture);
                         var pictures = PublishedIn(tree);
+                        var svgOf = SvgSources(Option(args, "--sources") ?? PictureManifest.FindSourcesRoot());
                         var audited = new (PictureAudit audit, RgbaImage? preview)[pictures.Count];
-                        Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i => audited[i] = LibraryAudit.Audit(tree, pictures[i], 240));
+                        Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = 6 },
+                            i => audited[i] = LibraryAudit.Audit(tree, pictures[i], 240, svgOf.GetValueOrDefault(pictures[i].Key)));
                         var lines = new List<string>();
                         for (int i = 0; i < pictures.Count; i++)
                         {
                             var (a, _) = audited[i];
                             lines.Add(string.Join('\t', a.Id, a.Category, pictures[i].Title, "v" + a.Version, a.Regions, a.Colors,
                                 a.MinColorDelta.ToString("F1", CultureInfo.InvariantCulture), a.WhiteShare.ToString("F3", CultureInfo.InvariantCulture),
+                                a.LostColour.ToString("F3", CultureInfo.InvariantCulture),
                                 a.InkFaults, a.LabelsOnLines, a.Unlabelled, string.Join("; ", a.Faults())));
                         }
                         File.WriteAllLines(prefix + ".tsv", lines);
@@ -182,6 +185,15 @@ public static class CompilerCommands
             if (CategoryOf(top) is { } cat) list.Add((f, cat));
         }
         return list;
+    }
+
+    /// <summary>The SVG source of every manifest entry drawn from one, by picture key; empty without a sources folder.</summary>
+    public static Dictionary<string, string> SvgSources(string? sourcesRoot)
+    {
+        if (sourcesRoot == null || !File.Exists(Path.Combine(sourcesRoot, PictureManifest.FILE_NAME))) return new();
+        return PictureManifest.Read(sourcesRoot)
+            .Where(s => s.Source != null && s.Source.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(s => s.Key, s => Path.Combine(sourcesRoot, s.Source!));
     }
 
     /// <summary>The pictures published in a content tree, from their build stamps, in id order.</summary>

@@ -8,7 +8,7 @@ namespace Tintabloom.Content.Compile;
 public static class PictureCompiler
 {
     /// <summary>Bumped whenever compiled output changes (compiler or generators), so incremental builds redo every picture.</summary>
-    public const int COMPILER_VERSION = 5;
+    public const int COMPILER_VERSION = 7;
 
     /// <summary>Most palette colours of a version-1 picture.</summary>
     public const int MAX_COLORS_V1 = 36;

@@ -58,6 +58,7 @@ public static class VectorTracer
             int y = lastLightness;
             lum[i] = (byte)y;
             opaque[i] = p >= 0x80000000u;
+
             bool d = y < WALL_LUMINANCE;
             dark[i] = d;
             walls[i] = d && lastNeutral;
@@ -70,6 +71,7 @@ public static class VectorTracer
         // 2. Lines between clearly different colour areas, then close hairline gaps in the ink, then find
         //    the enclosed areas.
         var edges = ColorEdges.Walls(flat, walls, opaque, size, seed: 17);
+        Silhouette(opaque, walls, edges, size);
         var closing = GapCloser.ClosingWalls(walls, size, GAP_RADIUS);
         for (int i = 0; i < n; i++)
         {
@@ -125,6 +127,21 @@ public static class VectorTracer
         CanvasPool.Return(edges);
         CanvasPool.Return(inked);
         return new TracedPicture { Labels = labels, Regions = list, Walls = walls, LineArt = lineArt };
+    }
+
+    // A painted area ends where the paint ends, drawn outline or not: its rim against unpainted pixels is an
+    // edge, so a fill whose outline has gaps (or none) is still enclosed and never lost to the paper outside.
+    // That holds for white paint too: an area the source fills in white is a region (it gets a light tint).
+    private static void Silhouette(bool[] opaque, bool[] walls, bool[] edges, int size)
+    {
+        int n = size * size;
+        for (int i = 0; i < n; i++)
+        {
+            if (!opaque[i] || walls[i]) continue;
+            int x = i % size;
+            if ((x > 0 && !opaque[i - 1]) || (x < size - 1 && !opaque[i + 1]) || (i >= size && !opaque[i - size]) || (i + size < n && !opaque[i + size]))
+                edges[i] = true;
+        }
     }
 
     /// <summary>Regions thinner than this (distance of their most inland pixel) are too thin to colour.</summary>

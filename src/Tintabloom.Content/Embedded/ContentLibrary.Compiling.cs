@@ -51,10 +51,10 @@ public sealed partial class ContentLibrary
             bool force;
             lock (gate)
             {
-                while (!stop.IsCancellationRequested && urgent.Count == 0 && (urgentOnly || background.Count == 0))
+                while (!stop.IsCancellationRequested && (urgent.Count == 0 && (urgentOnly || background.Count == 0) || running.Count >= options.MaxCompiles))
                 {
                     // A background worker whose list is empty is done for good; the on-demand one stays for repairs.
-                    if (!urgentOnly) return;
+                    if (!urgentOnly && urgent.Count == 0 && background.Count == 0) return;
                     Monitor.Wait(gate);
                 }
                 if (stop.IsCancellationRequested) return;
@@ -94,6 +94,7 @@ public sealed partial class ContentLibrary
         lock (gate)
         {
             running.Remove(id);
+            Monitor.PulseAll(gate);
             if (picture is not null)
             {
                 compiled[id] = picture;
@@ -120,6 +121,8 @@ public sealed partial class ContentLibrary
             finalStarted = true;
             catalogueWrite = Task.Run(() =>
             {
+                // The compiler's arrays are of no more use; songs are made next and need room of their own.
+                TrimMemory();
                 try
                 {
                     List<CompiledPicture> list;

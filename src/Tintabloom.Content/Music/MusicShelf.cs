@@ -23,7 +23,8 @@ internal static class MusicShelf
         var kept = new bool[songs.Count];
         var done = 0;
 
-        Parallel.For(0, songs.Count, i =>
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.SongWorkers > 0 ? options.SongWorkers : -1 };
+        Parallel.For(0, songs.Count, parallel, i =>
         {
             var song = songs[i];
             var url = ContentPaths.Song(song.Id, ext);
@@ -35,8 +36,10 @@ internal static class MusicShelf
                 kept[i] = true;
                 return;
             }
-            var wav = WavFile.Encode(SongSynth.Render(song, options.SongSeconds, SAMPLE_RATE), 2, SAMPLE_RATE);
+            var wav = SongSynth.RenderWav(song, options.SongSeconds, SAMPLE_RATE);
             files[i] = encoder is null ? wav : AudioEncoder.TryEncodeMp3(wav, encoder);
+            // A song's samples are tens of megabytes on the large object heap: give them back before the next.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             if (files[i] is null) return;
             progress?.Report(new ContentBuildProgress("music", Interlocked.Increment(ref done), songs.Count, song.Title));
         });

@@ -27,6 +27,27 @@ public static class SongSynth
     /// <summary>Renders the song as interleaved stereo floats in [−PEAK, PEAK].</summary>
     public static float[] Render(Song song, double seconds, int sampleRate = 44100)
     {
+        var (l, r) = Mix(song, seconds, sampleRate);
+        Master(l, r, sampleRate);
+        var outp = new float[l.Length * 2];
+        for (var i = 0; i < l.Length; i++)
+        {
+            outp[2 * i] = l[i];
+            outp[2 * i + 1] = r[i];
+        }
+        return outp;
+    }
+
+    /// <summary>Renders the song straight into a 16-bit stereo WAV file, the same samples as <see cref="Render"/> without an interleaved copy.</summary>
+    public static byte[] RenderWav(Song song, double seconds, int sampleRate = 44100)
+    {
+        var (l, r) = Mix(song, seconds, sampleRate);
+        Master(l, r, sampleRate);
+        return Tintabloom.Engine.Audio.WavEncoder.Encode(l, r, sampleRate);
+    }
+
+    private static (float[] l, float[] r) Mix(Song song, double seconds, int sampleRate)
+    {
         var n = Math.Max(1, (int)(seconds * sampleRate));
         var l = new float[n];
         var r = new float[n];
@@ -84,7 +105,7 @@ public static class SongSynth
         }
 
         Echo(l, r, (int)(sampleRate * beat * 0.75), 0.22f, 0.35f);
-        return Master(l, r, sampleRate);
+        return (l, r);
     }
 
     /// <summary>Eight bars of melody: (start, length in eighths, MIDI note, velocity) per note, per bar.</summary>
@@ -147,27 +168,37 @@ public static class SongSynth
     private static void Echo(float[] l, float[] r, int delay, float send, float feedback)
     {
         if (delay <= 0 || delay >= l.Length) return;
-        var wetL = new float[l.Length];
-        var wetR = new float[l.Length];
+        // Only the last delay's worth of dry and wet samples is ever read again: rings of that length, not
+        // whole-song copies, so a song's render stays small.
+        var dryL = new float[delay];
+        var dryR = new float[delay];
+        var wetL = new float[delay];
+        var wetR = new float[delay];
         float lpL = 0, lpR = 0;
-        for (var i = delay; i < l.Length; i++)
-        {
-            var inL = send * r[i - delay] + feedback * wetR[i - delay];
-            var inR = send * l[i - delay] + feedback * wetL[i - delay];
-            lpL += 0.35f * (inL - lpL);
-            lpR += 0.35f * (inR - lpR);
-            wetL[i] = lpL;
-            wetR[i] = lpR;
-        }
         for (var i = 0; i < l.Length; i++)
         {
-            l[i] += wetL[i];
-            r[i] += wetR[i];
+            var j = i % delay;
+            float outL = 0, outR = 0;
+            if (i >= delay)
+            {
+                var inL = send * dryR[j] + feedback * wetR[j];
+                var inR = send * dryL[j] + feedback * wetL[j];
+                lpL += 0.35f * (inL - lpL);
+                lpR += 0.35f * (inR - lpR);
+                outL = lpL;
+                outR = lpR;
+            }
+            dryL[j] = l[i];
+            dryR[j] = r[i];
+            wetL[j] = outL;
+            wetR[j] = outR;
+            l[i] += outL;
+            r[i] += outR;
         }
     }
 
-    /// <summary>Fades both ends, removes any offset and scales the loudest sample to <see cref="PEAK"/>.</summary>
-    private static float[] Master(float[] l, float[] r, int sampleRate)
+    /// <summary>Fades both ends, removes any offset and scales the loudest sample to <see cref="PEAK"/>, in place.</summary>
+    private static void Master(float[] l, float[] r, int sampleRate)
     {
         var n = l.Length;
         var fadeIn = Math.Min(n / 4, (int)(0.3 * sampleRate));
@@ -187,12 +218,10 @@ public static class SongSynth
             peak = Math.Max(peak, Math.Max(Math.Abs(l[i]), Math.Abs(r[i])));
         }
         var scale = (float)(PEAK / peak);
-        var outp = new float[n * 2];
         for (var i = 0; i < n; i++)
         {
-            outp[2 * i] = Math.Clamp(l[i] * scale, -PEAK, PEAK);
-            outp[2 * i + 1] = Math.Clamp(r[i] * scale, -PEAK, PEAK);
+            l[i] = Math.Clamp(l[i] * scale, -PEAK, PEAK);
+            r[i] = Math.Clamp(r[i] * scale, -PEAK, PEAK);
         }
-        return outp;
     }
 }

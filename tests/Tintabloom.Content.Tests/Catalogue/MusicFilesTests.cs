@@ -80,6 +80,8 @@ public sealed class MusicFilesTests
         }
         Assert.NotEqual(renders[0].Take(100_000), renders[1].Take(100_000));
         Assert.Equal(renders[0], SongSynth.Render(SongBook.All[0], 6));
+        // The WAV made straight from the two channels is the WAV of the interleaved render.
+        Assert.Equal(WavFile.Encode(renders[1], 2, 44100), SongSynth.RenderWav(SongBook.All[1], 6));
     }
 
     private static short[] Samples(ReadOnlySpan<byte> data)

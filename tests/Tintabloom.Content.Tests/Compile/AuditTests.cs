@@ -1,4 +1,5 @@
 using Tintabloom.Content.Compile;
+using Tintabloom.Content.Compile.Imaging;
 using Tintabloom.Content.Compile.Review;
 
 namespace Tintabloom.Content.Tests.Compile;
@@ -16,7 +17,7 @@ public sealed class AuditTests : IDisposable
         string svg = Path.Combine(dir, "a.svg");
         File.WriteAllText(svg, $"<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 100'>{svgBody}</svg>");
         var p = PictureCompiler.CompileImageFile(svg, dir);
-        return LibraryAudit.Audit(dir, p);
+        return LibraryAudit.Audit(dir, p, svg);
     }
 
     [Fact]
@@ -42,6 +43,39 @@ public sealed class AuditTests : IDisposable
         var a = Audit("<rect x='10' y='10' width='80' height='80' fill='#ffffff' stroke='#000' stroke-width='2'/><circle cx='50' cy='50' r='10' fill='#4040e0' stroke='#000' stroke-width='2'/>");
         Assert.True(a.WhiteShare < 0.05f, $"{a.WhiteShare:P0} white");
         Assert.Empty(a.Faults());
+    }
+
+    [Theory]
+    [InlineData("<circle cx='50' cy='50' r='40' fill='#2050b0'/><circle cx='45' cy='45' r='12' fill='#40a040'/>")]
+    [InlineData("<circle cx='50' cy='50' r='40' fill='#2050b0' stroke='#000' stroke-width='1' stroke-dasharray='20 6'/><circle cx='45' cy='45' r='12' fill='#40a040' stroke='#000'/>")]
+    [InlineData("<rect x='5' y='5' width='90' height='90' fill='#ffffff'/><circle cx='50' cy='50' r='20' fill='#e04040' stroke='#000'/>")]
+    public void A_painted_area_with_a_broken_outline_or_none_is_still_a_region(string body)
+    {
+        // A globe's ocean, a lawn under a house, a card's white face: paint that meets the paper outside
+        // without an unbroken line must not be lost to it.
+        var a = Audit(body);
+        Assert.Equal(2, a.Regions);
+        Assert.True(a.LostColour < PictureAudit.MAX_LOST_COLOUR, $"{a.LostColour:P0} of the colour lost");
+        Assert.True(a.WhiteShare < 0.05f, $"{a.WhiteShare:P0} white");
+        Assert.Empty(a.Faults());
+    }
+
+    [Fact]
+    public void Colour_the_finished_picture_leaves_white_is_measured_against_the_source()
+    {
+        // Left half painted blue in the source; the finished picture keeps only its top half.
+        int size = Canvas.SIZE;
+        var source = new RgbaImage(size, size);
+        var finished = new uint[size * size];
+        Array.Fill(finished, 0xFFFFFFFFu);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size / 2; x++)
+            {
+                source.Pixels[y * size + x] = RgbaImage.Pack(32, 80, 176);
+                if (y < size / 2) finished[y * size + x] = RgbaImage.Pack(32, 80, 176);
+            }
+        Assert.Equal(0.5f, ColourLoss.Share(source, finished), 3);
+        Assert.Contains(new PictureAudit(1, "x", 1, 2, 2, 20, 0, 0, 0, 0) { LostColour = 0.5f }.Faults(), f => f.Contains("source's colour"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class ContentLibraryTests : IDisposable
     {
         // The newest picture comes first in the catalogue's order; holding it keeps the build from finishing early.
         var supply = new FakeSupply { HoldId = 12 };
-        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options with { MaxCompiles = 2 });
         await using var server = await library.ServeAsync();
         Assert.False(library.IsComplete);
 
@@ -64,6 +64,25 @@ public sealed class ContentLibraryTests : IDisposable
         using var again = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
         Assert.True(again.IsComplete);
         Assert.Equal(12, supply.Compiles.Count);
+    }
+
+    [Fact]
+    public async Task By_default_one_picture_compiles_at_a_time_and_an_asked_one_is_next()
+    {
+        var supply = new FakeSupply { HoldId = 12 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        await using var server = await library.ServeAsync();
+        while (supply.Held == 0) await Task.Delay(5);
+        var open = http.GetAsync(server.UrlOf("/pictures/2/piece.json.gz"));
+        while (library.Waiting == 0) await Task.Delay(5);
+        await Task.Delay(200);
+        Assert.Empty(supply.Compiles);
+        supply.Release.Set();
+
+        Assert.Equal(HttpStatusCode.OK, (await open).StatusCode);
+        await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(new[] { 12, 2 }, supply.Compiles.Take(2));
+        Assert.Equal(1, supply.MostAtOnce);
     }
 
     [Fact]

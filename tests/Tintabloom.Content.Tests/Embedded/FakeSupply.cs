@@ -31,7 +31,10 @@ public sealed class FakeSupply : IPictureSupply
     /// <summary>How many compiles have reached the hold.</summary>
     public int Held => Volatile.Read(ref held);
 
-    private int held;
+    private int held, inHand, mostInHand;
+
+    /// <summary>The most compiles that ran at the same time.</summary>
+    public int MostAtOnce => Volatile.Read(ref mostInHand);
 
     public IReadOnlyList<int> Compiles
     {
@@ -44,6 +47,14 @@ public sealed class FakeSupply : IPictureSupply
         File.Exists(Path.Combine(treeRoot, "pictures", entry.Id.ToString(), "piece.json.gz")) ? Record(entry) : null;
 
     public (CompiledPicture? Picture, string? Error) Compile(PictureSource entry, string treeRoot, bool force)
+    {
+        int now = Interlocked.Increment(ref inHand);
+        for (int most = mostInHand; now > most; most = mostInHand) Interlocked.CompareExchange(ref mostInHand, now, most);
+        try { return CompileHeld(entry, treeRoot); }
+        finally { Interlocked.Decrement(ref inHand); }
+    }
+
+    private (CompiledPicture? Picture, string? Error) CompileHeld(PictureSource entry, string treeRoot)
     {
         if (entry.Id == HoldId)
         {

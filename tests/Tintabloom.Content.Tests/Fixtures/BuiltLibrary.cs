@@ -16,22 +16,40 @@ public sealed class BuiltLibrary
     {
         string sources = PictureManifest.FindSourcesRoot() ?? throw new DirectoryNotFoundException("content/sources was not found");
         string build = typeof(PictureCompiler).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
-        string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-tests");
+        string parent = Path.Combine(Path.GetTempPath(), "tintabloom-library-trees");
         Root = Path.Combine(parent, build);
-        if (Directory.Exists(parent))
-            // Trees of other builds go once they are old: a run of another build on this machine may be writing one now.
-            foreach (var old in Directory.GetDirectories(parent).Where(d => d != Root && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddHours(-2)))
-                try { Directory.Delete(old, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Directory.CreateDirectory(parent);
+        // Test runs of other builds may be compiling beside this one: only trees left untouched for two hours go.
+        foreach (var old in Directory.GetFileSystemEntries(parent).Where(d => !d.StartsWith(Root, StringComparison.Ordinal) && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddHours(-2)))
+            try
+            {
+                if (Directory.Exists(old)) Directory.Delete(old, true); else File.Delete(old);
+            }
+            catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // A concurrent run of the same build waits for this one instead of compiling into the same tree.
+        using var gate = Lock(Root + ".lock");
+        Directory.CreateDirectory(Root);
+        Directory.SetLastWriteTimeUtc(Root, DateTime.UtcNow);
         Manifest = PictureManifest.Read(sources);
         Errors = new List<string>();
         var progress = new Collect(Errors);
         Pictures = ContentPipeline.CompileAll(sources, Root, progress, null);
         CatalogueBuilder.Build(Pictures, Root, new DateOnly(2024, 3, 15), new CatalogueOptions { SongSeconds = 1 });
-        Audits = LibraryAudit.AuditAll(Root, Pictures);
+        var svgOf = CompilerCommands.SvgSources(sources);
+        Audits = LibraryAudit.AuditAll(Root, Pictures, sourceOf: p => svgOf.GetValueOrDefault(p.Key));
         var list = CatalogueJson.Parse<CategoryList>(File.ReadAllBytes(ContentPaths.ToFile(Root, ContentPaths.CATEGORY_LIST)!));
         Categories = list.dataList.Where(c => !c.bonus && !string.IsNullOrEmpty(c.requestUrl))
             .Select(c => (c, CatalogueJson.Parse<GameDataList>(File.ReadAllBytes(ContentPaths.ToFile(Root, c.requestUrl!)!)).dataList))
             .ToList();
+    }
+
+    private static FileStream Lock(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (attempt < 1200) { Thread.Sleep(500); }
+        }
     }
 
     public string Root { get; }

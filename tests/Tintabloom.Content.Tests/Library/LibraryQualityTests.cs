@@ -46,6 +46,13 @@ public sealed class LibraryQualityTests(BuiltLibrary library) : IClassFixture<Bu
     }
 
     [Fact]
+    public void Every_coloured_area_of_a_source_drawing_is_coloured_when_finished()
+    {
+        var bad = library.Audits.Where(a => a.LostColour > PictureAudit.MAX_LOST_COLOUR).ToList();
+        Assert.True(bad.Count == 0, List(bad, a => $"{a.LostColour:P1} of the source's colour is paper when finished"));
+    }
+
+    [Fact]
     public void Palette_colours_of_a_picture_are_clearly_distinct()
     {
         var bad = library.Audits.Where(a => a.Colors > 1 && a.MinColorDelta < 10f).ToList();

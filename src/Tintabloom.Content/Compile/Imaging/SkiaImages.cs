@@ -104,6 +104,51 @@ public static class SkiaImages
     /// <summary>Scales an image to the given size with good filtering (alpha handled premultiplied).</summary>
     public static RgbaImage Resize(RgbaImage image, int width, int height)
     {
+        // A cubic filter reads only a few source pixels per output pixel: shrinking a lot, thin lines would
+        // come out dotted. Average whole blocks first, then filter the small rest of the way.
+        int k = Math.Min(image.Width / Math.Max(1, width), image.Height / Math.Max(1, height));
+        if (k >= 2)
+        {
+            var reduced = BoxReduce(image, k);
+            try { return Filter(reduced, width, height); }
+            finally { CanvasPool.Return(reduced.Pixels); }
+        }
+        return Filter(image, width, height);
+    }
+
+    /// <summary>Averages every k x k block into one pixel (premultiplied, so transparent pixels lend no colour).</summary>
+    public static RgbaImage BoxReduce(RgbaImage image, int k)
+    {
+        int w = image.Width / k, h = image.Height / k, area = k * k;
+        var result = new RgbaImage(w, h, CanvasPool.Rent<uint>(w * h));
+        var src = image.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < k; dy++)
+                {
+                    int row = (y * k + dy) * image.Width + x * k;
+                    for (int dx = 0; dx < k; dx++)
+                    {
+                        uint p = src[row + dx];
+                        int pa = RgbaImage.A(p);
+                        a += pa;
+                        r += RgbaImage.R(p) * pa;
+                        g += RgbaImage.G(p) * pa;
+                        b += RgbaImage.B(p) * pa;
+                    }
+                }
+                result.Pixels[y * w + x] = a == 0 ? 0u
+                    : RgbaImage.Pack((int)((r + a / 2) / a), (int)((g + a / 2) / a), (int)((b + a / 2) / a), (int)((a + area / 2) / area));
+            }
+        }
+        return result;
+    }
+
+    private static RgbaImage Filter(RgbaImage image, int width, int height)
+    {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
         try

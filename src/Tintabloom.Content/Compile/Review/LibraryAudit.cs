@@ -20,19 +20,23 @@ public static class LibraryAudit
     /// <summary>Digit height of a label in layer units (the glyph, not its box).</summary>
     public const int GLYPH_HEIGHT = 24;
 
-    /// <summary>Audits every picture in parallel; results keep the input order.</summary>
-    public static List<PictureAudit> AuditAll(string treeRoot, IReadOnlyList<CompiledPicture> pictures, int parallel = 6)
+    /// <summary>
+    /// Audits every picture in parallel; results keep the input order. <paramref name="sourceOf"/> names the
+    /// SVG a picture was drawn from (or null), so that colour lost on the way can be measured.
+    /// </summary>
+    public static List<PictureAudit> AuditAll(string treeRoot, IReadOnlyList<CompiledPicture> pictures, int parallel = 6, Func<CompiledPicture, string?>? sourceOf = null)
     {
         var results = new PictureAudit[pictures.Count];
-        Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i => results[i] = Audit(treeRoot, pictures[i]));
+        Parallel.For(0, pictures.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel },
+            i => results[i] = Audit(treeRoot, pictures[i], 0, sourceOf?.Invoke(pictures[i])).audit);
         return results.ToList();
     }
 
-    /// <summary>Audits one picture from its files in the tree.</summary>
-    public static PictureAudit Audit(string treeRoot, CompiledPicture p) => Audit(treeRoot, p, 0).audit;
+    /// <summary>Audits one picture from its files in the tree (and its SVG source, when given).</summary>
+    public static PictureAudit Audit(string treeRoot, CompiledPicture p, string? svgSource = null) => Audit(treeRoot, p, 0, svgSource).audit;
 
     /// <summary>Audits one picture; with a preview size above 0 also returns the finished picture at that size.</summary>
-    public static (PictureAudit audit, RgbaImage? preview) Audit(string treeRoot, CompiledPicture p, int previewSize)
+    public static (PictureAudit audit, RgbaImage? preview) Audit(string treeRoot, CompiledPicture p, int previewSize, string? svgSource = null)
     {
         string F(string rel) => Path.Combine(treeRoot, rel);
         var piece = ContentJson.FromUtf8<PieceFileDto>(ContentJson.Gunzip(File.ReadAllBytes(F(p.PieceFile))));
@@ -129,7 +133,10 @@ public static class LibraryAudit
             if (!AllOwned(owner, size, k, cx - hw + 1, cy - hh + 1, cx + hw - 1, cy + hh - 1)) onLines++;
         }
         var audit = new PictureAudit(p.Id, p.Category, p.Version, regions.Count, labs.Count, labs.Count > 1 ? minDelta : 0,
-            inkFaults, drawing == 0 ? 1 : white / (float)drawing, onLines, unlabelled);
+            inkFaults, drawing == 0 ? 1 : white / (float)drawing, onLines, unlabelled)
+        {
+            LostColour = svgSource == null ? 0 : ColourLoss.Share(SvgRasterizer.Render(svgSource), finished),
+        };
         return (audit, previewSize > 0 ? SkiaImages.Resize(new RgbaImage(size, size, finished), previewSize, previewSize) : null);
     }
 

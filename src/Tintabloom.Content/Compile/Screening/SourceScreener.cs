@@ -9,6 +9,9 @@ namespace Tintabloom.Content.Compile.Screening;
 /// </summary>
 public static partial class SourceScreener
 {
+    /// <summary>Longest an SVG may take to render before it is screened out.</summary>
+    public static readonly TimeSpan MAX_RENDER_TIME = TimeSpan.FromSeconds(1.5);
+
     /// <summary>Screens the files in parallel; results keep the input order.</summary>
     public static List<ScreenResult> Screen(IReadOnlyList<(string path, string category)> candidates, Action<int, int>? progress = null)
     {
@@ -33,7 +36,10 @@ public static partial class SourceScreener
         if (text.Contains("<image", StringComparison.Ordinal)) return Fail("embeds a raster image");
         try
         {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             var render = SvgRasterizer.Render(path);
+            // A picture opened before the background build reaches it is compiled while the player waits.
+            if (watch.Elapsed > MAX_RENDER_TIME) return Fail($"renders in {watch.Elapsed.TotalSeconds:F1} s (filters), too slow to compile on demand");
             var traced = VectorTracer.Trace(render);
             var model = PictureModel.Build(traced, 1, PictureCompiler.MAX_COLORS_V1);
             int walls = traced.Walls!.Count(w => w);
