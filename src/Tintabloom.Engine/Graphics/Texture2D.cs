@@ -43,33 +43,44 @@ public sealed class Texture2D
     public bool GpuAlphaOnly { get; set; }
 
     /// <summary>False once the pixels were let go after upload.</summary>
-    public bool HasCpuCopy => Format == TextureFormat.Rgba32 ? Pixels.Length == Width * Height : GrayAlphaData.Length == Width * Height * 2;
+    public bool HasCpuCopy => Format == TextureFormat.Rgba32 ? Pixels.Length == Width * Height : ChannelBytes.Length == Width * Height * BytesPerPixel;
 
     /// <summary>Lets go of the pixels (the renderer calls it after the upload of a texture that keeps no CPU copy).</summary>
     public void ReleaseCpuCopy()
     {
         Pixels = [];
-        GrayAlphaData = [];
+        ChannelBytes = [];
         dirty = default;
     }
 
     /// <summary>How the pixels are kept; every pixel operation but drawing needs <see cref="TextureFormat.Rgba32"/>.</summary>
     public TextureFormat Format { get; private set; }
 
-    /// <summary>The pixels of a <see cref="TextureFormat.GrayAlpha16"/> texture: grey and alpha bytes, row-major from the bottom row.</summary>
-    public byte[] GrayAlphaData { get; private set; } = [];
+    /// <summary>Bytes a pixel takes in <see cref="Format"/>.</summary>
+    public int BytesPerPixel => Format switch { TextureFormat.Gray8 => 1, TextureFormat.GrayAlpha16 => 2, _ => 4 };
+
+    /// <summary>The pixels of a grey or grey-alpha texture, channel bytes row-major from the bottom row.</summary>
+    public byte[] ChannelBytes { get; private set; } = [];
 
     /// <summary>
     /// A two-channel texture for shaders to read (a distance field, say): half the memory of RGBA on both sides.
     /// It is only drawn: its pixels cannot be read or changed through the RGBA operations.
     /// </summary>
-    public static Texture2D FromGrayAlpha(int width, int height, byte[] data, FilterMode filter = FilterMode.Bilinear)
+    public static Texture2D FromGrayAlpha(int width, int height, byte[] data, FilterMode filter = FilterMode.Bilinear) =>
+        FromBytes(width, height, data, TextureFormat.GrayAlpha16, filter);
+
+    /// <summary>A one-channel texture for shaders to read, a quarter of the memory of RGBA; only drawn, like <see cref="FromGrayAlpha"/>.</summary>
+    public static Texture2D FromGray(int width, int height, byte[] data, FilterMode filter = FilterMode.Bilinear) =>
+        FromBytes(width, height, data, TextureFormat.Gray8, filter);
+
+    private static Texture2D FromBytes(int width, int height, byte[] data, TextureFormat format, FilterMode filter)
     {
-        if (data.Length != width * height * 2) throw new ArgumentException("grey-alpha data does not match the size", nameof(data));
-        var t = new Texture2D(1, 1, filter) { Width = width, Height = height, Pixels = [], GrayAlphaData = data, Format = TextureFormat.GrayAlpha16 };
+        var t = new Texture2D(1, 1, filter) { Width = width, Height = height, Pixels = [], ChannelBytes = data, Format = format };
+        if (data.Length != width * height * t.BytesPerPixel) throw new ArgumentException("channel data does not match the size", nameof(data));
         t.pendingUpload = new RectInt(0, 0, width, height);
         return t;
     }
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Incremented by every <see cref="Apply"/>; lets caches notice a changed texture.</summary>

@@ -113,11 +113,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         try
         {
             Open();
-            while (!Raylib.WindowShouldClose() && !QuitRequested)
-            {
-                if (IdleWhenStill && !Idle.FrameDue(clock.Elapsed.TotalSeconds, Scheduler.SecondsUntilNextDue())) IdleStep();
-                else Frame();
-            }
+            while (!Raylib.WindowShouldClose() && !QuitRequested) Step();
             Shutdown();
             return 0;
         }
@@ -138,6 +134,16 @@ public sealed class RaylibHost : GameHost, IDisposable
         {
             Dispose();
         }
+    }
+
+    /// <summary>True while frames have stopped because nothing changes.</summary>
+    public bool IsIdle => IdleWhenStill && Idle.IsIdle(clock.Elapsed.TotalSeconds);
+
+    /// <summary>One turn of the window's loop: a frame, or a short idle wait while nothing changes.</summary>
+    public void Step()
+    {
+        if (IdleWhenStill && !Idle.FrameDue(clock.Elapsed.TotalSeconds, Scheduler.SecondsUntilNextDue())) IdleStep();
+        else Frame();
     }
 
     /// <summary>Runs one frame in the window (for tests and measurements).</summary>
@@ -186,7 +192,10 @@ public sealed class RaylibHost : GameHost, IDisposable
                 Log.Info($"idle: woke on input; the frame after it was shown {System.Diagnostics.Stopwatch.GetElapsedTime(wokeAt).TotalMilliseconds:F1} ms later, at {DateTime.UtcNow:HH:mm:ss.fff}");
                 wokeAt = -1;
             }
-            Idle.FrameDrawn(clock.Elapsed.TotalSeconds, renderer.FrameSignature, Input.HadActivity || ScreenInfo.Width != lastWidth || ScreenInfo.Height != lastHeight);
+            // The frame's closing poll may already hold new input: an idle wait's poll would take its press away.
+            bool arrived = RaylibInput.ArrivedSinceLastPoll();
+            Idle.FrameDrawn(clock.Elapsed.TotalSeconds, renderer.FrameSignature,
+                Input.HadActivity || arrived || ScreenInfo.Width != lastWidth || ScreenInfo.Height != lastHeight);
             lastWidth = ScreenInfo.Width;
             lastHeight = ScreenInfo.Height;
         }

@@ -49,10 +49,15 @@ internal sealed unsafe class RaylibTextures
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         uint id;
-        var format = t.Format == TextureFormat.GrayAlpha16 || t.GpuAlphaOnly ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
-        if (t.Format == TextureFormat.GrayAlpha16)
+        var format = t.Format switch
         {
-            fixed (byte* p = t.GrayAlphaData) id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1);
+            TextureFormat.Gray8 => PixelFormat.UncompressedGrayscale,
+            TextureFormat.GrayAlpha16 => PixelFormat.UncompressedGrayAlpha,
+            _ => t.GpuAlphaOnly ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (t.Format != TextureFormat.Rgba32)
+        {
+            fixed (byte* p = t.ChannelBytes) id = Rlgl.LoadTexture(p, t.Width, t.Height, format, 1);
         }
         else if (t.GpuAlphaOnly)
         {

@@ -28,7 +28,7 @@ public sealed class LineArtLayer(Texture2D shown, Texture2D field)
             var half = LineArtField.HalfSize(art.Pixels, art.Width, art.Height, out int hw, out int hh);
             var shown = new Texture2D(1, 1, FilterMode.Trilinear, mipChain: true) { KeepCpuCopy = false };
             shown.Reinitialize(hw, hh, half);
-            var f = Texture2D.FromGrayAlpha(art.Width, art.Height, field);
+            var f = OpaqueInk(field) is { } distances ? Texture2D.FromGray(art.Width, art.Height, distances) : Texture2D.FromGrayAlpha(art.Width, art.Height, field);
             f.KeepCpuCopy = false;
             return new LineArtLayer(shown, f);
         }
@@ -36,6 +36,26 @@ public sealed class LineArtLayer(Texture2D shown, Texture2D field)
         {
             art.Destroy();
         }
+    }
+
+    // Grey of the field a quarter texel outside an outline: further out a stroke shows a few percent at most, so
+    // there its opacity makes no visible difference.
+    private const int NEAR_OUTLINE = 112;
+
+    // Opacity that counts as opaque (the difference is under 2 %).
+    private const int OPAQUE = 250;
+
+    /// <summary>
+    /// The distances alone when all the ink that can show is opaque, as most line art is: a one-channel field reads
+    /// as opacity 1 everywhere, which is the same there, at half the memory. Null otherwise.
+    /// </summary>
+    public static byte[]? OpaqueInk(byte[] field)
+    {
+        for (int i = 0; i < field.Length; i += 2)
+            if (field[i] > NEAR_OUTLINE && field[i + 1] < OPAQUE) return null;
+        var distances = new byte[field.Length / 2];
+        for (int i = 0; i < distances.Length; i++) distances[i] = field[i * 2];
+        return distances;
     }
 
     /// <summary>A material that draws the layer.</summary>

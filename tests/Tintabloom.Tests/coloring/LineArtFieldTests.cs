@@ -106,5 +106,18 @@ public sealed class LineArtFieldTests
         Assert.Throws<ArgumentException>(() => Texture2D.FromGrayAlpha(4, 2, new byte[8]));
         t.ReleaseCpuCopy();
         Assert.False(t.HasCpuCopy);
+        Assert.Equal(TextureFormat.Gray8, Texture2D.FromGray(4, 2, new byte[8]).Format);
+    }
+
+    [Fact]
+    public void Opaque_ink_keeps_only_its_distances_and_lighter_ink_keeps_its_opacity_too()
+    {
+        var opaque = LineArtField.Build(Art((x, _) => x >= 8 && x < 16 ? Ink(1) : 0u), W, H);
+        var distances = LineArtLayer.OpaqueInk(opaque);
+        Assert.NotNull(distances);
+        Assert.Equal(W * H, distances!.Length);
+        Assert.Equal(opaque[(H / 2 * W + 12) * 2], distances[H / 2 * W + 12]);
+        var light = LineArtField.Build(Art((x, _) => x >= 8 && x < 16 ? Ink(113 / 255f) : 0u), W, H);
+        Assert.Null(LineArtLayer.OpaqueInk(light));
     }
 }

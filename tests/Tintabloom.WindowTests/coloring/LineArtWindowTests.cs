@@ -184,6 +184,8 @@ public sealed class LineArtWindowTests : IClassFixture<ScreenFixture>, IDisposab
         Assert.True(screen.gamePlaying, "the picture did not open in the window");
         // Only drawn: the layer's pixels went once they were on the GPU.
         Assert.False(screen.lineArt!.Shown.HasCpuCopy || screen.lineArt.Field.HasCpuCopy, "the line art keeps a CPU copy");
+        // All its ink is opaque: the field is the one-channel kind, which is what is drawn and measured here.
+        Assert.Equal(TextureFormat.Gray8, screen.lineArt.Field.Format);
         var zone = screen.pnlTouchZone.ScreenRect;
         float top = screen.uiZoomImage.maxZoom * screen.uiZoomImage.initialScale.X;
 
