@@ -35,4 +35,38 @@ public sealed class RealMouseWindowTests
         host.Frames(3);
         Assert.Equal(1, scene.Clicks);
     }
+
+    private static void StepFor(RaylibHost host, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) host.Step();
+    }
+
+    [Fact]
+    public void A_press_that_arrives_while_the_last_frame_before_idle_is_drawn_still_clicks()
+    {
+        Display.Require();
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this test drives the real pointer with xdotool (apt-get install xdotool)");
+        using var host = new RaylibHost();
+        host.Idle.IdleAfterSeconds = 0.2;
+        host.Idle.HeartbeatSeconds = 30;
+        var scene = new UiScene();
+        host.Screens.Show(() => scene);
+        host.Frames(5);
+        string window = Run("xdotool", $"search --all --pid {Environment.ProcessId} --name Tintabloom").Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window), "the window was not found by xdotool");
+        var at = scene.ClickButton.ScreenRect.Center;
+        Run("xdotool", $"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        StepFor(host, 1.0);
+        Assert.True(host.IsIdle, "the window did not go idle");
+
+        // The press reaches the window while a frame is drawn: only that frame's closing event poll reads it.
+        Run("xdotool", $"mousedown --window {window} 1");
+        Thread.Sleep(50);
+        host.Frame();
+        StepFor(host, 0.2);
+        Run("xdotool", $"mouseup --window {window} 1");
+        StepFor(host, 0.5);
+        Assert.Equal(1, scene.Clicks);
+    }
 }

@@ -44,7 +44,7 @@ public sealed class DailyReminderTests : IDisposable
     }
 
     private readonly List<string> log = [];
-    private Process? bus;
+    private PrivateSessionBus? bus;
     private DBusConnection? service;
 
     public DailyReminderTests()
@@ -62,23 +62,10 @@ public sealed class DailyReminderTests : IDisposable
         DailyReminder.BusAddress = null;
         DailyReminder.Clock = () => DateTime.Now;
         service?.Dispose();
-        if (bus != null)
-        {
-            bus.Kill();
-            bus.WaitForExit(2000);
-            bus.Dispose();
-        }
+        bus?.Dispose();
     }
 
-    private string StartBus()
-    {
-        var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--session", "--nofork", "--print-address=1" }) psi.ArgumentList.Add(a);
-        bus = Process.Start(psi)!;
-        var address = bus.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrEmpty(address), "dbus-daemon gave no address");
-        return address!;
-    }
+    private string StartBus() => (bus = PrivateSessionBus.Start()).Address;
 
     private async Task<FakeNotifications> ServeNotifications(string address)
     {

@@ -47,7 +47,7 @@ public sealed class DesktopPortalTests : IDisposable
         }
     }
 
-    private Process? bus;
+    private PrivateSessionBus? bus;
     private DBusConnection? service;
 
     public DesktopPortalTests() => Log.ToConsole = false;
@@ -57,23 +57,10 @@ public sealed class DesktopPortalTests : IDisposable
         DesktopPortal.BusAddress = null;
         Log.ToConsole = true;
         service?.Dispose();
-        if (bus != null)
-        {
-            bus.Kill();
-            bus.WaitForExit(2000);
-            bus.Dispose();
-        }
+        bus?.Dispose();
     }
 
-    private string StartBus()
-    {
-        var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--session", "--nofork", "--print-address=1" }) psi.ArgumentList.Add(a);
-        bus = Process.Start(psi)!;
-        var address = bus.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrEmpty(address), "dbus-daemon gave no address");
-        return address!;
-    }
+    private string StartBus() => (bus = PrivateSessionBus.Start()).Address;
 
     private async Task<FakePortal> Serve(string address, uint response, string? uri)
     {
