@@ -188,6 +188,7 @@ public sealed partial class GameController
 
     private void DestroyTextures()
     {
+        PicturePrefetch.Discard();
         originMaskTexture?.Destroy();
         originMaskTexture = null;
         hintFillTexture?.Destroy();
