@@ -59,7 +59,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         using var s = Finished(1);
         var local = s.PathOf(GlobalData.ACHIEVEMENT_FILE);
         File.WriteAllText(local, "{\"achievements\":[{\"Kind\":7,\"Progress\":41}]}");
-        GlobalData.achievementDataList = new AchievementDataList(); // nothing came from the server
+        GlobalData.MergeAchievements(null); // the server's achievements did not load
 
         s.Screen.OnButtonSaveClicked();
         s.Screen.OnButtonSaveImageClicked();
