@@ -51,7 +51,7 @@ public sealed class NewsItemDataSource : Image
         lbSubTitle = new Text { Anchor = Anchors.Stretch, Pivot = new Vector2(0, 0), FontSize = 34, Color = Theme.TextSecondary, Wrap = true, VerticalAlign = VerticalAlign.Top };
         Children.Add(lbTitle);
         Children.Add(lbSubTitle);
-        btnOpen = Theme.MakeButton("Open", primary: true, width: 220);
+        btnOpen = Theme.MakeButton("OPEN", primary: true, width: 220);
         btnOpen.Anchor = Anchors.BottomRight;
         btnOpen.Pivot = new Vector2(1, 1);
         btnOpen.AnchoredPosition = new Vector2(-30, -30);

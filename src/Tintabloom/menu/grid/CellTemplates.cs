@@ -134,6 +134,14 @@ public static class CellTemplates
     public static ItemDataSource Pack()
     {
         var cell = Card(CellKind.Pack);
+        // The banner may come late (a server still compiling the pack's pictures): until it does, and whenever it
+        // is released, the placeholder behind it shows through the clear image.
+        var waiting = Placeholder(RADIUS - INSET + 4);
+        waiting.Name = "banner placeholder";
+        waiting.Color = Theme.AccentSoft;
+        ((Icon)waiting.Children[0]).Color = Theme.Accent with { a = 0.35f };
+        ((Icon)waiting.Children[0]).AnchoredPosition = new Vector2(0, -75);
+        cell.Children.Add(waiting);
         cell.imgBanner = new Image
         {
             Name = "banner",
@@ -141,7 +149,7 @@ public static class CellTemplates
             SizeDelta = new Vector2(-2 * INSET, -2 * INSET),
             Shape = ShapeKind.RoundedRectangle,
             CornerRadius = RADIUS - INSET + 4,
-            Color = Theme.AccentSoft,
+            Color = Color.clear,
             RaycastTarget = false,
         };
         cell.Children.Add(cell.imgBanner);
