@@ -117,6 +117,7 @@ public sealed partial class VerticalListViewController
         cell.AnchoredPosition = new Vector2(p.minOffset.X, -p.maxOffset.Y);
         cell.SizeDelta = new Vector2(p.maxOffset.X - p.minOffset.X, p.maxOffset.Y - p.minOffset.Y);
         if (cell.kind == CellKind.Large) CellTemplates.ArrangeLarge(cell);
+        else if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
     }
 
     /// <summary>
