@@ -40,6 +40,7 @@ public sealed partial class GameController
         uiZoomImage.DisableTouchListener();
         foreach (var b in new[] { btnBack, buttonHint, btnZoomIn, buttonMagic, buttonMusic }) b.Active = false;
         foreach (var r in uiColors.SelectMany(c => c.uiTextRegions)) r.DestroyLabel();
+        ApplyFinishLayout(keepOnScreen: gameChanged);
         if (gameChanged)
         {
             bool saved = SaveFinishedPiece();
