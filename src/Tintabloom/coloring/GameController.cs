@@ -136,6 +136,7 @@ public sealed partial class GameController : Screen, IGameController
     /// <inheritdoc/>
     protected override void Update()
     {
+        RelayoutFinishAfterResize();
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();

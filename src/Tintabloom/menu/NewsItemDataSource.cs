@@ -62,6 +62,19 @@ public sealed class NewsItemDataSource : Image
     /// <summary>The open button's caption.</summary>
     public Text? Caption => btnOpen.Find("label") as Text;
 
+    /// <summary>Widest the open button grows for a long caption.</summary>
+    public const float MAX_BUTTON_WIDTH = 420;
+
+    /// <summary>Shows a caption on the open button, which widens to keep a margin around it.</summary>
+    public void SetCaption(string caption)
+    {
+        if (Caption is not { } label) return;
+        label.Value = caption;
+        float width = Math.Clamp(label.Layout.Size.X + 80, 220, MAX_BUTTON_WIDTH);
+        btnOpen.SizeDelta = new Vector2(width, btnOpen.SizeDelta.Y);
+        label.Ellipsis = true;
+    }
+
     /// <inheritdoc/>
     protected override void OnLayout()
     {

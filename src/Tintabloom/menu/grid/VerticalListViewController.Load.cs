@@ -122,6 +122,7 @@ public sealed partial class VerticalListViewController
                 if (PositionOf(task) != null && task.targetObject!.imgBanner is { } banner)
                 {
                     Show(banner, tex);
+                    CellTemplates.FitBanner(task.targetObject);
                     pb.alreadyLoadBanner = true;
                 }
                 else tex.Destroy();
@@ -246,6 +247,7 @@ public sealed partial class VerticalListViewController
         {
             ReleaseImage(cell.imgThumb);
             ReleaseImage(cell.imgBanner);
+            if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
             cell.Active = false;
         }
         p.already = p.alreadyLoadThumb = p.alreadyLoadBanner = false;
