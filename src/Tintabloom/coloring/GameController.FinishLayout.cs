@@ -14,7 +14,7 @@ public sealed partial class GameController
     /// <summary>Where the finish buttons wait, below the bottom edge (bottom-anchored, y down).</summary>
     public const float FINISH_BUTTON_HIDDEN_Y = 160;
 
-    /// <summary>Width and height of the card and the two rows of buttons when they stand beside the picture.</summary>
+    /// <summary>Width and height of the card over two rows of buttons when they stand beside the picture.</summary>
     public static readonly Vector2 FINISH_COLUMN_SIZE = new(520, 626);
 
     /// <summary>Space between the picture and the column beside it.</summary>
@@ -119,12 +119,16 @@ public sealed partial class GameController
         float FromBottom(float y) => -(canvas.Y - y);
         pnlMessage.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + 48));
         anchorObject.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + 261));
-        var grid = new[] { (buttonSave, 0, 0), (buttonShare, 1, 0), (buttonInstagram, 0, 1), (buttonNext, 1, 1) };
+        // Every button slides the same way up from below the bottom edge, so a column keeps its spacing as it comes
+        // in. Each column's upper button starts no later than the one under it (replay, then share and next, then
+        // save), so no button passes over another: share over save, replay over next.
+        var grid = new[] { (buttonShare, 0, 0), (buttonInstagram, 1, 0), (buttonSave, 0, 1), (buttonNext, 1, 1) };
+        int slide = (int)(canvas.Y - (columnTop + 261) + FINISH_BUTTON_HIDDEN_Y);
         foreach (var (button, col, row) in grid)
         {
             float y = columnTop + 261 + row * 260;
-            var hidden = new Vector2(columnX + (col - 0.5f) * FINISH_BUTTON_STEP, FINISH_BUTTON_HIDDEN_Y);
-            button.Place(hidden, (int)(canvas.Y - y + FINISH_BUTTON_HIDDEN_Y), finishPanelShown);
+            var hidden = new Vector2(columnX + (col - 0.5f) * FINISH_BUTTON_STEP, FromBottom(y) + slide);
+            button.Place(hidden, slide, finishPanelShown);
         }
         buttonStop.Anchor = Engine.UI.Anchors.At(0.5f, 1);
         buttonStop.AnchoredPosition = new Vector2(columnX, FromBottom(middle));

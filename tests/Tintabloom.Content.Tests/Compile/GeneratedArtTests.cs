@@ -1,3 +1,4 @@
+using Tintabloom.Content.Compile;
 using Tintabloom.Content.Compile.Imaging;
 using Tintabloom.Content.Compile.Procedural;
 using Tintabloom.Content.Compile.Review;
@@ -69,5 +70,20 @@ public sealed class GeneratedArtTests
             }
         Assert.True(checkedLead > 0);
         Assert.True(lone == 0, $"{lone} lead pixels of {checkedLead} run through a single piece of glass");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(21)]
+    public void No_region_of_a_stained_glass_window_is_lead(int seed)
+    {
+        // Lead is the border between pieces; a player should never be asked to colour a strip of it.
+        var source = new PictureSource { Id = 1, Key = "glass", Title = "Glass", Category = "patterns", Generator = "stained-glass", Seed = seed };
+        var (_, model, version) = PictureCompiler.Trace(source, Path.GetTempPath());
+        Assert.Equal(2, version);
+        var lead = Lab.FromRgb(40, 36, 44);
+        var dark = model.Piece.colors.Where(c => Lab.FromRgb(c.r, c.g, c.b).DistanceTo(lead) < 12).ToList();
+        Assert.True(dark.Count == 0, $"{dark.Sum(c => c.regions.Count)} regions are the colour of lead");
     }
 }

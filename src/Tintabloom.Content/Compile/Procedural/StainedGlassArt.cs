@@ -46,12 +46,14 @@ public static class StainedGlassArt
             placed++;
         }
         int cells = points.Count;
-        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 4 pixels.
-        const int STEP = 4;
+        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 3 pixels: lead where two blocks of a diagonal border meet is 6 pixels wide at most, thin
+        // enough that the compiler folds it into the glass beside it instead of making a region of lead.
+        const int STEP = 3;
+        int g = (Canvas.SIZE + STEP - 1) / STEP;
         var lead = new SKColor(40, 36, 44);
-        var owner = new int[Canvas.SIZE / STEP, Canvas.SIZE / STEP];
-        for (int gy = 0; gy < Canvas.SIZE / STEP; gy++)
-            for (int gx = 0; gx < Canvas.SIZE / STEP; gx++)
+        var owner = new int[g, g];
+        for (int gy = 0; gy < g; gy++)
+            for (int gx = 0; gx < g; gx++)
             {
                 float x = gx * STEP, y = gy * STEP;
                 int best = 0; float bd = float.MaxValue;
@@ -64,7 +66,6 @@ public static class StainedGlassArt
             }
         var paints = palette.Select(ProceduralArt.Fill).ToArray();
         using var leadPaint = ProceduralArt.Fill(lead);
-        int g = Canvas.SIZE / STEP;
         for (int gy = 0; gy < g; gy++)
             for (int gx = 0; gx < g; gx++)
             {

@@ -33,7 +33,7 @@ public sealed class FinishLayoutTests(ScreenFixture fixture) : IClassFixture<Scr
     }
 
     [Fact]
-    public void Replay_after_a_resize_ends_with_the_buttons_back_at_their_places()
+    public void Replay_after_a_resize_slides_the_buttons_in_without_crossing_and_ends_with_them_at_their_places()
     {
         using var s = new ColoringSession(fixture);
         var screen = s.Open(fixture.Record(2), width: 540, height: 960);
@@ -47,7 +47,18 @@ public sealed class FinishLayoutTests(ScreenFixture fixture) : IClassFixture<Scr
         s.Host.Step(5);
         screen.OnButtonShareInstagramClicked();
         Assert.True(s.StepUntil(() => !screen.finishPanelShown));
-        Assert.True(s.StepUntil(() => screen.finishPanelShown && !screen.navigationBusy && Buttons(screen).All(b => !b.startAnimateDisplay)));
+        Assert.True(s.StepUntil(() => screen.finishPanelShown));
+        // While they slide in, no button passes over another where it can be seen.
+        var window = new Rect(0, 0, 1600, 600);
+        for (int frame = 0; frame < 120 && (screen.navigationBusy || Buttons(screen).Any(b => b.startAnimateDisplay)); frame++)
+        {
+            var seen = Buttons(screen).Select(b => b.ScreenRect.Intersect(window)).ToArray();
+            for (int i = 0; i < seen.Length; i++)
+                for (int j = i + 1; j < seen.Length; j++)
+                    Assert.True(Apart(seen[i], seen[j]), $"frame {frame}: {Buttons(screen)[i].Name} {seen[i]} passes over {Buttons(screen)[j].Name} {seen[j]}");
+            s.Host.Step();
+        }
+        Assert.True(Buttons(screen).All(b => !b.startAnimateDisplay), "the buttons did not come to rest");
         AssertNothingOverlaps(s, 1600, 600);
     }
 
