@@ -17,6 +17,9 @@ public sealed partial class GameController
     /// <summary>Width and height of the card over two rows of buttons when they stand beside the picture.</summary>
     public static readonly Vector2 FINISH_COLUMN_SIZE = new(520, 626);
 
+    // Inside that column, from its top: the card's middle, the first row of buttons' middle, and the row pitch.
+    private const float COLUMN_CARD_MIDDLE = 48, COLUMN_FIRST_ROW = 261, COLUMN_ROW_STEP = 260;
+
     /// <summary>Space between the picture and the column beside it.</summary>
     public const float FINISH_COLUMN_GAP = 48;
 
@@ -117,16 +120,16 @@ public sealed partial class GameController
         float columnX = left + side + FINISH_COLUMN_GAP + column.X / 2 - canvas.X / 2;
         float columnTop = Math.Max(top, middle - column.Y / 2);
         float FromBottom(float y) => -(canvas.Y - y);
-        pnlMessage.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + 48));
-        anchorObject.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + 261));
+        pnlMessage.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + COLUMN_CARD_MIDDLE));
+        anchorObject.AnchoredPosition = new Vector2(columnX, FromBottom(columnTop + COLUMN_FIRST_ROW));
         // Every button slides the same way up from below the bottom edge, so a column keeps its spacing as it comes
         // in. Each column's upper button starts no later than the one under it (replay, then share and next, then
         // save), so no button passes over another: share over save, replay over next.
         var grid = new[] { (buttonShare, 0, 0), (buttonInstagram, 1, 0), (buttonSave, 0, 1), (buttonNext, 1, 1) };
-        int slide = (int)(canvas.Y - (columnTop + 261) + FINISH_BUTTON_HIDDEN_Y);
+        int slide = (int)(canvas.Y - (columnTop + COLUMN_FIRST_ROW) + FINISH_BUTTON_HIDDEN_Y);
         foreach (var (button, col, row) in grid)
         {
-            float y = columnTop + 261 + row * 260;
+            float y = columnTop + COLUMN_FIRST_ROW + row * COLUMN_ROW_STEP;
             var hidden = new Vector2(columnX + (col - 0.5f) * FINISH_BUTTON_STEP, FromBottom(y) + slide);
             button.Place(hidden, slide, finishPanelShown);
         }
