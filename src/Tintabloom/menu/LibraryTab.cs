@@ -33,8 +33,11 @@ public sealed class LibraryTab : MenuTab
         lbEmpty.Value = category?.bonus == true
             ? "Bonus pictures show here.\nOpen a bonus link, or claim an achievement's reward."
             : "No pictures here yet.";
-        lbEmpty.AnchoredPosition = new Vector2(0, menu.LibraryTopSpace + 120);
+        PlaceEmpty();
     }
+
+    /// <summary>Puts the note under the top panel (its height follows the window).</summary>
+    public void PlaceEmpty() => lbEmpty.AnchoredPosition = new Vector2(0, menu.LibraryTopSpace + 120);
 
     /// <inheritdoc/>
     public override bool UsesGrid => true;

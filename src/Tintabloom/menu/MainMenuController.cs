@@ -109,6 +109,7 @@ public sealed partial class MainMenuController : Screen, VerticalListViewDelegat
         MenuCanvasScale.Attach(this);
         BuildLayout();
         CreateTabs();
+        topPanel.SetCompact(TopPanel.IsCompactFor(MenuCanvasScale.CanvasHeightFor(ScreenInfo.Width, ScreenInfo.Height)));
         Built?.Invoke(this);
         verticalListView.listener = this;
         topPanelStartPosition = new Vector3(topPanel.AnchoredPosition, 0);
@@ -189,7 +190,24 @@ public sealed partial class MainMenuController : Screen, VerticalListViewDelegat
         HandleKeys();
         CheckDayEveryMinute();
         FirstMenuFrame.Check(this);
+        FitTopPanel();
         verticalListView.scrollbar.topInset = verticalListView.enableScroll && CurrentTab is { ShowsTopPanel: true } ? topPanel.Height + topPanel.AnchoredPosition.Y : 0;
+    }
+
+    /// <summary>
+    /// The window's height decides the top panel's size; when that changes under the library, its grid makes
+    /// room for the new panel and the panel takes its place for the grid's position.
+    /// </summary>
+    private void FitTopPanel()
+    {
+        float h = MenuCanvasScale.CanvasHeightFor(ScreenInfo.Width, ScreenInfo.Height);
+        if (h <= 0 || !topPanel.SetCompact(TopPanel.IsCompactFor(h))) return;
+        if (CurrentTab is LibraryTab library)
+        {
+            verticalListView.SetPaddingTop(LibraryTopSpace);
+            library.PlaceEmpty();
+        }
+        OnScroll(0);
     }
 
     /// <inheritdoc/>

@@ -40,6 +40,10 @@ public sealed class MenuCanvasScale : Node
     public static float ReferenceFor(int width, int height) =>
         width <= 0 || height <= 0 ? REFERENCE_WIDTH : Math.Max(REFERENCE_WIDTH, width * MIN_CANVAS_HEIGHT / height);
 
+    /// <summary>The canvas height for a window size, in canvas units.</summary>
+    public static float CanvasHeightFor(int width, int height) =>
+        width <= 0 || height <= 0 ? 0 : ReferenceFor(width, height) * height / width;
+
     /// <summary>Sets the reference width for the window's present size.</summary>
     public void Apply()
     {

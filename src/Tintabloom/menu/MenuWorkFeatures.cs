@@ -29,6 +29,7 @@ public static class MenuWorkFeatures
 
         var pager = new SnapPagerController();
         menu.topPanel.pagerSlot.Children.Add(pager);
+        pager.SetCompact(menu.topPanel.Compact);
         menu.snapPagerController = pager;
         // No card changes behind the continue panel or the confirmation.
         pager.holdWhile = () => overlay.IsShown;

@@ -30,6 +30,12 @@ public sealed partial class SnapPagerController : Node, IMenuPager
     /// <summary>Height of the pager: the cards and the row of dots under them.</summary>
     public const float HEIGHT = UIPageItem.HEIGHT + 70;
 
+    /// <summary>Height of the pager with compact cards (a low window).</summary>
+    public const float COMPACT_HEIGHT = UIPageItem.COMPACT_HEIGHT + 70;
+
+    /// <summary>Whether the cards have their low-window height.</summary>
+    public bool Compact { get; private set; }
+
     /// <summary>The strip that holds the cards; its x is −<see cref="centerX"/> when a card is centred.</summary>
     public readonly Node m_Content;
 
@@ -116,6 +122,7 @@ public sealed partial class SnapPagerController : Node, IMenuPager
         for (int i = 0; i < pages.Count; i++)
         {
             var card = new UIPageItem { pageItem = pages[i], itemIndex = i, Anchor = Anchors.Center };
+            if (Compact) card.Arrange(true);
             card.Clicked += () => OnCardClicked(card);
             card.AnchoredPosition = new Vector2(CARD_STEP * i, 0);
             m_Content.Children.Add(card);
@@ -136,6 +143,17 @@ public sealed partial class SnapPagerController : Node, IMenuPager
 
     /// <summary>Cards kept right of the centred one.</summary>
     private int RightCount => Math.Max(0, pageItems.Count - 1 - LeftCount);
+
+    /// <summary>Gives the pager and its cards their full or their low-window height.</summary>
+    public void SetCompact(bool compact)
+    {
+        if (compact == Compact) return;
+        Compact = compact;
+        float card = compact ? UIPageItem.COMPACT_HEIGHT : UIPageItem.HEIGHT;
+        SizeDelta = new Vector2(SizeDelta.X, compact ? COMPACT_HEIGHT : HEIGHT);
+        m_Content.AnchoredPosition = new Vector2(m_Content.AnchoredPosition.X, 16 + card / 2);
+        foreach (var c in pageItems) c.Arrange(compact);
+    }
 
     /// <summary>Replaces the cards with those of the pages; false when there is none to show.</summary>
     public bool PreparePages(PageItemDataList? pages)

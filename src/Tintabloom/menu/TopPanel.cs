@@ -15,6 +15,18 @@ public sealed class TopPanel : Image
     /// <summary>Heights of the title row, the pager slot and the category bar.</summary>
     public const float HEADER_HEIGHT = 150, PAGER_HEIGHT = 520, BAR_HEIGHT = 150;
 
+    /// <summary>The same heights in a low window (see <see cref="IsCompactFor"/>).</summary>
+    public const float COMPACT_HEADER_HEIGHT = 112, COMPACT_PAGER_HEIGHT = SnapPagerController.COMPACT_HEIGHT + 30, COMPACT_BAR_HEIGHT = 132;
+
+    /// <summary>A canvas lower than this (every wide window, and a squat portrait one) gets the compact panel.</summary>
+    public const float COMPACT_BELOW = 1800;
+
+    /// <summary>
+    /// Whether a canvas of this height takes the compact panel: the full one would leave the pictures less
+    /// than half of what is under it.
+    /// </summary>
+    public static bool IsCompactFor(float canvasHeight) => canvasHeight > 0 && canvasHeight < COMPACT_BELOW;
+
     /// <summary>The title row.</summary>
     public readonly Node header;
 
@@ -31,6 +43,15 @@ public sealed class TopPanel : Image
     public Node topCategoryListContent => topCategoryList.Content;
 
     private bool pagerShown;
+    private readonly Text title;
+    private readonly Icon palette;
+
+    /// <summary>Whether the panel has its low-window heights.</summary>
+    public bool Compact { get; private set; }
+
+    private float HeaderHeight => Compact ? COMPACT_HEADER_HEIGHT : HEADER_HEIGHT;
+    private float PagerHeight => Compact ? COMPACT_PAGER_HEIGHT : PAGER_HEIGHT;
+    private float BarHeight => Compact ? COMPACT_BAR_HEIGHT : BAR_HEIGHT;
 
     /// <summary>Builds the panel with an empty pager slot.</summary>
     public TopPanel()
@@ -41,8 +62,10 @@ public sealed class TopPanel : Image
         Color = Theme.Background;
         Group = new CanvasGroup();
         header = new Node { Name = "header", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, HEADER_HEIGHT) };
-        header.Children.Add(new Text { Value = "Tintabloom", Anchor = Anchors.Stretch, SizeDelta = new Vector2(-96, 0), AnchoredPosition = new Vector2(0, 10), FontSize = 76, Color = Theme.Accent, Wrap = false });
-        header.Children.Add(new Icon { IconName = "palette", FontSize = 70, Color = Theme.Accent, Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-48, 10), SizeDelta = new Vector2(90, 90) });
+        title = new Text { Value = "Tintabloom", Anchor = Anchors.Stretch, SizeDelta = new Vector2(-96, 0), AnchoredPosition = new Vector2(0, 10), FontSize = 76, Color = Theme.Accent, Wrap = false };
+        header.Children.Add(title);
+        palette = new Icon { IconName = "palette", FontSize = 70, Color = Theme.Accent, Anchor = Anchors.Right, Pivot = new Vector2(1, 0.5f), AnchoredPosition = new Vector2(-48, 10), SizeDelta = new Vector2(90, 90) };
+        header.Children.Add(palette);
         Children.Add(header);
         pagerSlot = new Node { Name = "pager slot", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, HEADER_HEIGHT), SizeDelta = new Vector2(0, PAGER_HEIGHT), Active = false };
         Children.Add(pagerSlot);
@@ -66,10 +89,34 @@ public sealed class TopPanel : Image
     }
 
     /// <summary>Height of the whole panel.</summary>
-    public float Height => HEADER_HEIGHT + (pagerShown ? PAGER_HEIGHT : 0) + BAR_HEIGHT;
+    public float Height => HeaderHeight + (pagerShown ? PagerHeight : 0) + BarHeight;
 
     /// <summary>How far the panel slides up: everything above the category bar.</summary>
-    public float HideHeight => Height - BAR_HEIGHT;
+    public float HideHeight => Height - BarHeight;
+
+    /// <summary>
+    /// Gives the panel its low-window heights (a shorter title row, compact pager cards, a tighter bar) or its
+    /// full ones; true when that changed the panel's height.
+    /// </summary>
+    public bool SetCompact(bool compact)
+    {
+        if (compact == Compact) return false;
+        Compact = compact;
+        header.SizeDelta = new Vector2(0, HeaderHeight);
+        title.FontSize = compact ? 64 : 76;
+        float lift = compact ? 4 : 10;
+        title.AnchoredPosition = new Vector2(0, lift);
+        palette.AnchoredPosition = new Vector2(palette.AnchoredPosition.X, lift);
+        foreach (var c in header.Children)
+            if (c != title && c != palette) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, lift);
+        pagerSlot.AnchoredPosition = new Vector2(0, HeaderHeight);
+        pagerSlot.SizeDelta = new Vector2(0, PagerHeight);
+        foreach (var c in pagerSlot.Children) if (c is SnapPagerController pager) pager.SetCompact(compact);
+        topCategoryList.SizeDelta = new Vector2(0, BarHeight);
+        topCategoryListContent.SizeDelta = new Vector2(topCategoryListContent.SizeDelta.X, BarHeight);
+        SizeDelta = new Vector2(0, Height);
+        return true;
+    }
 
     /// <summary>Whether the pager slot shows.</summary>
     public bool PagerShown => pagerShown;
@@ -93,7 +140,7 @@ public sealed class TopPanel : Image
             topCategoryListContent.Children.Add(chip);
             x += chip.SizeDelta.X + 20;
         }
-        topCategoryListContent.SizeDelta = new Vector2(x + 24, BAR_HEIGHT);
+        topCategoryListContent.SizeDelta = new Vector2(x + 24, BarHeight);
     }
 
     /// <inheritdoc/>

@@ -22,6 +22,9 @@ public sealed class UIPageItem : Button
     /// <summary>Card size in canvas units.</summary>
     public const float WIDTH = SnapPagerController.CARD_WIDTH, HEIGHT = 420;
 
+    /// <summary>Card height in a low window, where the top panel gives the pictures more room.</summary>
+    public const float COMPACT_HEIGHT = 280;
+
     /// <summary>Heights of the title (two lines) and subtitle (two lines) boxes; longer texts are cut to fit.</summary>
     public const float TITLE_HEIGHT = 150, SUBTITLE_HEIGHT = 92;
 
@@ -50,41 +53,32 @@ public sealed class UIPageItem : Button
     {
         Name = "page card";
         Theme.StyleCard(this);
-        SizeDelta = new Vector2(WIDTH, HEIGHT);
         PressedScale = 0.98f;
-        const float pad = 28, side = HEIGHT - 2 * pad;
-        Children.Add(new Image
+        frame = new Image
         {
             Anchor = Anchors.Left,
             Pivot = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(pad, 0),
-            SizeDelta = new Vector2(side, side),
             Shape = ShapeKind.RoundedRectangle,
             CornerRadius = 24,
             Color = Theme.Surface,
             RaycastTarget = false,
-        });
+        };
+        Children.Add(frame);
         imageThumb = new Image
         {
             Name = "thumb",
             Anchor = Anchors.Left,
             Pivot = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(pad + 8, 0),
-            SizeDelta = new Vector2(side - 16, side - 16),
             PreserveAspect = true,
             Color = Color.clear,
             RaycastTarget = false,
         };
         Children.Add(imageThumb);
-        float textLeft = pad + side + 36, textWidth = WIDTH - textLeft - pad;
         lbTitle = new Text
         {
             Name = "title",
             Anchor = Anchors.TopLeft,
             Pivot = new Vector2(0, 0),
-            AnchoredPosition = new Vector2(textLeft, pad + 4),
-            SizeDelta = new Vector2(textWidth, TITLE_HEIGHT),
-            FontSize = Theme.TITLE_SIZE,
             Color = Theme.TextPrimary,
             VerticalAlign = VerticalAlign.Top,
             LineSpacing = 0.95f,
@@ -96,23 +90,18 @@ public sealed class UIPageItem : Button
             Name = "subtitle",
             Anchor = Anchors.TopLeft,
             Pivot = new Vector2(0, 0),
-            AnchoredPosition = new Vector2(textLeft, pad + 160),
-            SizeDelta = new Vector2(textWidth, SUBTITLE_HEIGHT),
             FontSize = Theme.SMALL_SIZE,
             Color = Theme.TextSecondary,
             VerticalAlign = VerticalAlign.Top,
             Ellipsis = true,
             RaycastTarget = false,
         };
-        var pill = new Image
+        pill = new Image
         {
             Name = "action",
             Anchor = Anchors.BottomLeft,
             Pivot = new Vector2(0, 1),
-            AnchoredPosition = new Vector2(textLeft, -pad - 8),
-            SizeDelta = new Vector2(Math.Min(textWidth, 240), 92),
             Shape = ShapeKind.RoundedRectangle,
-            CornerRadius = 46,
             Color = Theme.Accent,
             RaycastTarget = false,
         };
@@ -130,6 +119,52 @@ public sealed class UIPageItem : Button
         Children.Add(lbTitle);
         Children.Add(lbSubTitle);
         Children.Add(pill);
+        Arrange(false);
+    }
+
+    private readonly Image frame, pill;
+
+    /// <summary>Whether the card has its low-window height.</summary>
+    public bool Compact { get; private set; }
+
+    /// <summary>
+    /// Lays the card out at its full or its low-window height. The compact card keeps every part: a smaller
+    /// picture, a smaller two-line title and a one-line subtitle; the texts are fitted to their boxes again.
+    /// </summary>
+    public void Arrange(bool compact)
+    {
+        Compact = compact;
+        float height = compact ? COMPACT_HEIGHT : HEIGHT;
+        float pad = compact ? 20 : 28, side = height - 2 * pad;
+        SizeDelta = new Vector2(WIDTH, height);
+        frame.AnchoredPosition = new Vector2(pad, 0);
+        frame.SizeDelta = new Vector2(side, side);
+        imageThumb.AnchoredPosition = new Vector2(pad + 8, 0);
+        imageThumb.SizeDelta = new Vector2(side - 16, side - 16);
+        float textLeft = pad + side + 36, textWidth = WIDTH - textLeft - pad;
+        lbTitle.FontSize = compact ? 48 : Theme.TITLE_SIZE;
+        lbTitle.AnchoredPosition = new Vector2(textLeft, pad + (compact ? 2 : 4));
+        lbTitle.SizeDelta = new Vector2(textWidth, compact ? COMPACT_TITLE_HEIGHT : TITLE_HEIGHT);
+        lbSubTitle.AnchoredPosition = new Vector2(textLeft, compact ? pad + COMPACT_TITLE_HEIGHT + 4 : pad + 160);
+        lbSubTitle.SizeDelta = new Vector2(textWidth, compact ? COMPACT_SUBTITLE_HEIGHT : SUBTITLE_HEIGHT);
+        pill.AnchoredPosition = new Vector2(textLeft, compact ? -pad : -pad - 8);
+        pill.SizeDelta = new Vector2(Math.Min(textWidth, compact ? 220 : 240), compact ? 72 : 92);
+        pill.CornerRadius = pill.SizeDelta.Y / 2;
+        FillTexts();
+    }
+
+    /// <summary>Heights of the compact card's title (two lines) and subtitle (one line) boxes.</summary>
+    public const float COMPACT_TITLE_HEIGHT = 112, COMPACT_SUBTITLE_HEIGHT = 44;
+
+    private void FillTexts()
+    {
+        if (pageItem == null) return;
+        lbTitle.Value = pageItem.Title ?? "";
+        lbSubTitle.Value = pageItem.SubTitle ?? "";
+        // Texts from the server may be long: wrapped lines beyond their box would run into the action.
+        FitHeight(lbTitle);
+        FitHeight(lbSubTitle);
+        lbAction.Value = pageItem.Action ?? "";
     }
 
     /// <summary>True when the page's picture is kept in its thumbnail file: picture pages with an id.</summary>
@@ -139,12 +174,7 @@ public sealed class UIPageItem : Button
     public void UpdateCard()
     {
         if (pageItem == null) return;
-        lbTitle.Value = pageItem.Title ?? "";
-        lbSubTitle.Value = pageItem.SubTitle ?? "";
-        // Texts from the server may be long: wrapped lines beyond their box would run into the action.
-        FitHeight(lbTitle);
-        FitHeight(lbSubTitle);
-        lbAction.Value = pageItem.Action ?? "";
+        FillTexts();
         var page = pageItem;
         _ = Sequence.Start(ct => AsyncLoadImage(page, ct), "page card image", lifetime.Token);
     }

@@ -58,58 +58,7 @@ public static class CellTemplates
         cell.imgFinished = Badge("check_circle", Theme.Accent, Anchors.BottomRight, new Vector2(-52, -52));
         cell.imgFinished.Active = false;
         cell.Children.Add(cell.imgFinished);
-        if (kind == CellKind.Large)
-        {
-            var title = new Text { Name = "title", Anchor = Anchors.Stretch, FontSize = 64, Color = Theme.TextPrimary, Wrap = true, Active = false };
-            var go = new Image
-            {
-                Name = "play",
-                Anchor = Anchors.BottomLeft,
-                Pivot = new Vector2(0, 1),
-                SizeDelta = new Vector2(300, 100),
-                Shape = ShapeKind.RoundedRectangle,
-                CornerRadius = 50,
-                Color = Theme.Accent,
-                RaycastTarget = false,
-                Active = false,
-                Children = { new Text { Value = "Color it", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, FontSize = 40, Color = Theme.TextOnAccent, Align = HorizontalAlign.Center, Wrap = false } },
-            };
-            cell.Children.Add(title);
-            cell.Children.Add(go);
-        }
         return cell;
-    }
-
-    /// <summary>
-    /// Lays out a large card for its rectangle: a square card is all picture; a wide one (a grid of three or more
-    /// columns) shows the picture square at its left with the title and a call to colour it beside it.
-    /// </summary>
-    public static void ArrangeLarge(ItemDataSource cell)
-    {
-        var size = cell.SizeDelta;
-        bool wide = size.X > size.Y * 1.3f;
-        float side = size.Y - 2 * INSET;
-        foreach (var part in new Node?[] { cell.imgThumb, cell.imgPreview })
-        {
-            if (part == null) continue;
-            part.Anchor = wide ? Anchors.At(0, 0) : Anchors.Stretch;
-            part.Pivot = wide ? Vector2.Zero : new Vector2(0.5f, 0.5f);
-            part.AnchoredPosition = wide ? new Vector2(INSET, INSET) : Vector2.Zero;
-            part.SizeDelta = wide ? new Vector2(side, side) : new Vector2(-2 * INSET, -2 * INSET);
-        }
-        if (cell.Find("title") is Text title)
-        {
-            title.Active = wide;
-            title.Pivot = Vector2.Zero;
-            title.Anchor = Anchors.At(0, 0);
-            title.AnchoredPosition = new Vector2(side + INSET + 70, size.Y * 0.22f);
-            title.SizeDelta = new Vector2(Math.Max(10, size.X - side - INSET - 140), size.Y * 0.36f);
-        }
-        if (cell.Find("play") is Image play)
-        {
-            play.Active = wide;
-            play.AnchoredPosition = new Vector2(side + INSET + 70, -size.Y * 0.22f);
-        }
     }
 
     /// <summary>Height of the white plate with a pack card's title.</summary>

@@ -44,8 +44,8 @@ public sealed partial class VerticalListViewController
         columns = Math.Max(cols, usable >= 2 * 160 + horizontalSpacing ? 2 : 1);
         mediumItemSize = Math.Max(1, (int)((usable - horizontalSpacing * (columns - 1)) / columns));
         largeItemSize = columns * mediumItemSize + horizontalSpacing * (columns - 1);
-        // A large cell is square in two columns; wider grids make it a two-row band with the title beside it.
-        largeItemHeight = columns <= 2 ? largeItemSize : 2 * mediumItemSize + verticalSpacing;
+        // A large cell is a full-row square in two columns; wider grids make it a tile of two columns and two rows.
+        largeItemHeight = columns <= TILE_COLUMNS ? largeItemSize : TILE_COLUMNS * mediumItemSize + (TILE_COLUMNS - 1) * verticalSpacing;
         return true;
     }
 
@@ -65,46 +65,71 @@ public sealed partial class VerticalListViewController
         ScrollY = 0;
     }
 
-    /// <summary>Lays out the positions of <see cref="listVisibleGameData"/>, keeping the cells made so far.</summary>
+    /// <summary>Columns a large picture spans in a grid wider than that: a two-by-two tile with pictures beside it.</summary>
+    public const int TILE_COLUMNS = 2;
+
+    /// <summary>Whether large pictures are tiles beside other cells (three or more columns) rather than full rows.</summary>
+    public bool LargeTiles => columns > TILE_COLUMNS;
+
+    /// <summary>
+    /// Lays out the positions of <see cref="listVisibleGameData"/>, keeping the cells made so far. In a grid of
+    /// three or more columns a large picture is a square tile over two columns and two rows at the left, and the
+    /// medium pictures after it fill the columns beside it before a new row starts; anything else (a month, a
+    /// pack, another large picture) starts below the tile.
+    /// </summary>
     public void LayoutPositions()
     {
         var cells = new List<ItemDataSource?>(listItemPositions.Count);
         foreach (var p in listItemPositions) cells.Add(p.go);
         listItemPositions.Clear();
         int left = (FIXED_SCREEN_WIDTH - columns * mediumItemSize - horizontalSpacing * (columns - 1)) / 2;
+        int step = mediumItemSize + horizontalSpacing;
         totalItemHeight = paddingTop + paddingBottom;
-        int col = 0;
-        ItemPosition? prev = null;
+        float nextTop = -paddingTop, rowTop = 0;
+        int col = 0, sideSlot = 0, sideSlots = 0;
         for (int i = 0; i < listVisibleGameData.Count; i++)
         {
             var g = listVisibleGameData[i];
             var p = new ItemPosition { itemIndex = i };
-            float firstTop = -paddingTop;
-            if (IsMediumKind(g.itemKind) || KindOf(g) == CellKind.Medium)
+            var kind = KindOf(g);
+            if (IsMediumKind(g.itemKind) || kind == CellKind.Medium)
             {
-                if (col > 0 && prev != null)
+                if (sideSlot < sideSlots)
                 {
-                    float x = left + (horizontalSpacing + mediumItemSize) * col;
-                    p.minOffset = new Vector2(x, prev.Bottom);
-                    p.maxOffset = new Vector2(x + mediumItemSize, prev.Top);
+                    int sideColumns = columns - TILE_COLUMNS;
+                    float x = left + step * (TILE_COLUMNS + sideSlot % sideColumns);
+                    float top = rowTop - sideSlot / sideColumns * (mediumItemSize + verticalSpacing);
+                    p.minOffset = new Vector2(x, top - mediumItemSize);
+                    p.maxOffset = new Vector2(x + mediumItemSize, top);
+                    sideSlot++;
                 }
                 else
                 {
-                    float top = prev == null ? firstTop : prev.Bottom - verticalSpacing;
-                    p.minOffset = new Vector2(left, top - mediumItemSize);
-                    p.maxOffset = new Vector2(left + mediumItemSize, top);
-                    totalItemHeight += mediumItemSize + verticalSpacing;
+                    if (col == 0)
+                    {
+                        rowTop = nextTop;
+                        nextTop = rowTop - mediumItemSize - verticalSpacing;
+                        totalItemHeight += mediumItemSize + verticalSpacing;
+                    }
+                    float x = left + step * col;
+                    p.minOffset = new Vector2(x, rowTop - mediumItemSize);
+                    p.maxOffset = new Vector2(x + mediumItemSize, rowTop);
+                    col = (col + 1) % columns;
                 }
-                col = (col + 1) % columns;
             }
             else
             {
-                int h = KindOf(g) switch { CellKind.Month => monthItemHeight, CellKind.Pack => mediumItemSize, _ => largeItemHeight };
-                float top = prev == null ? firstTop : prev.Bottom - verticalSpacing;
-                p.minOffset = new Vector2(left, top - h);
-                p.maxOffset = new Vector2(left + largeItemSize, top);
+                bool tile = kind == CellKind.Large && LargeTiles;
+                int h = kind switch { CellKind.Month => monthItemHeight, CellKind.Pack => mediumItemSize, _ => largeItemHeight };
+                int w = tile ? TILE_COLUMNS * mediumItemSize + (TILE_COLUMNS - 1) * horizontalSpacing : largeItemSize;
+                rowTop = nextTop;
+                p.minOffset = new Vector2(left, rowTop - h);
+                p.maxOffset = new Vector2(left + w, rowTop);
+                nextTop = rowTop - h - verticalSpacing;
                 totalItemHeight += h + verticalSpacing;
                 col = 0;
+                sideSlot = 0;
+                sideSlots = tile ? TILE_COLUMNS * (columns - TILE_COLUMNS) : 0;
             }
             if (i < cells.Count && cells[i] is { IsDestroyed: false } cell)
             {
@@ -112,7 +137,6 @@ public sealed partial class VerticalListViewController
                 Place(cell, p);
             }
             listItemPositions.Add(p);
-            prev = p;
         }
         for (int i = listVisibleGameData.Count; i < cells.Count; i++) cells[i]?.Destroy();
         totalItemHeight -= verticalSpacing;
@@ -125,8 +149,7 @@ public sealed partial class VerticalListViewController
     {
         cell.AnchoredPosition = new Vector2(p.minOffset.X, -p.maxOffset.Y);
         cell.SizeDelta = new Vector2(p.maxOffset.X - p.minOffset.X, p.maxOffset.Y - p.minOffset.Y);
-        if (cell.kind == CellKind.Large) CellTemplates.ArrangeLarge(cell);
-        else if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
+        if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
     }
 
     /// <summary>
@@ -147,6 +170,22 @@ public sealed partial class VerticalListViewController
             ScrollY = Math.Clamp(-p.Top + Math.Min(0, intoItem), 0, MaxScrollY);
         }
         else ScrollY = Math.Clamp(ScrollY, 0, MaxScrollY);
+        Rewindow();
+    }
+
+    /// <summary>
+    /// A new space above the first row (the panel over the grid changed its height): the list is laid out
+    /// again and moved by the same amount, so the pictures in view stay where they were.
+    /// </summary>
+    public void SetPaddingTop(int top)
+    {
+        if (top == paddingTop) return;
+        int delta = top - paddingTop;
+        paddingTop = top;
+        if (listItemPositions.Count == 0) return;
+        float y = ScrollY;
+        LayoutPositions();
+        ScrollY = Math.Clamp(y > 0 ? y + delta : 0, 0, MaxScrollY);
         Rewindow();
     }
 

@@ -64,6 +64,7 @@ public sealed partial class VerticalListViewController
             i++;
         }
         firstVisibleIndex = i;
+        SyncTileRows();
     }
 
     /// <summary>Extends the window upward over the positions that entered the band, nearest first.</summary>
@@ -75,6 +76,25 @@ public sealed partial class VerticalListViewController
             PrepareItem(i);
             firstVisibleIndex = i;
             i--;
+        }
+        SyncTileRows();
+    }
+
+    /// <summary>
+    /// Beside a large tile the positions' bottoms do not fall in list order, so the walkers above, which stop at
+    /// the tile, can leave a cell of the row beside it on the wrong side of the band's top: the first rows of
+    /// the window are matched to the band one by one.
+    /// </summary>
+    private void SyncTileRows()
+    {
+        if (!LargeTiles || Count == 0) return;
+        int end = Math.Min(lastVisibleIndex, Math.Min(Count - 1, firstVisibleIndex + 2 * columns + 1));
+        for (int i = Math.Max(0, firstVisibleIndex); i <= end; i++)
+        {
+            var p = listItemPositions[i];
+            bool inBand = p.Bottom < maxVisibleY && p.Top >= minVisibleY;
+            if (inBand && p.go is not { Active: true }) PrepareItem(i);
+            else if (!inBand && p.go is { Active: true }) Deactivate(i);
         }
     }
 
@@ -111,6 +131,7 @@ public sealed partial class VerticalListViewController
         lastVisibleIndex = firstVisibleIndex;
         while (lastVisibleIndex + 1 < Count && listItemPositions[lastVisibleIndex + 1].Top >= minVisibleY) lastVisibleIndex++;
         for (int i = firstVisibleIndex; i <= lastVisibleIndex; i++) PrepareItem(i);
+        SyncTileRows();
     }
 
     // Positions are in list order with falling y: the first whose bottom lies below the band's top.
@@ -311,7 +332,6 @@ public sealed partial class VerticalListViewController
             ItemDataSource.Remove(ref cell.imgNew);
         }
         else ItemDataSource.Remove(ref cell.rectDay);
-        if (cell.kind == CellKind.Large && cell.Find("title") is Engine.UI.Text title) title.Value = g.title ?? "";
     }
 
     private void Deactivate(int index)

@@ -38,7 +38,7 @@ public sealed partial class VerticalListViewController : Node
     /// <summary>Side of a medium cell; width of every full-row cell; height of a month header.</summary>
     public int mediumItemSize = 480, largeItemSize = 996, monthItemHeight = 130;
 
-    /// <summary>Height of a large cell (its side in a two-column grid, shorter in wider ones).</summary>
+    /// <summary>Height of a large cell (its side in a two-column grid, a two-row tile in wider ones).</summary>
     public int largeItemHeight = 996;
 
     /// <summary>Largest side of a medium cell and the least margin at each side of the rows.</summary>
@@ -225,11 +225,19 @@ public sealed partial class VerticalListViewController : Node
         listener.OnItemSelected(cell.itemIndex, cell);
     }
 
-    /// <summary>Index of the first position of the row that holds <paramref name="index"/>.</summary>
+    /// <summary>
+    /// Index of the first position of the row that holds <paramref name="index"/>: the earliest one whose
+    /// rectangle reaches down past this one's top (a large tile beside the row counts as part of it).
+    /// </summary>
     public int FirstOfRow(int index)
     {
-        while (index > 0 && listItemPositions[index - 1].Top == listItemPositions[index].Top) index--;
-        return index;
+        if (index <= 0 || index >= listItemPositions.Count) return Math.Max(0, index);
+        float top = listItemPositions[index].Top;
+        int first = index;
+        // Positions come in rows with tops that never rise, so anything overlapping lies a few rows back at most.
+        for (int i = index - 1; i >= 0 && i >= index - 2 * columns - 1; i--)
+            if (listItemPositions[i].Bottom < top) first = i;
+        return first;
     }
 
     /// <inheritdoc/>
