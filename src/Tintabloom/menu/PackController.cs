@@ -30,6 +30,9 @@ public sealed partial class PackController : Node
     /// <summary>Height of the banner at the top of the header.</summary>
     public const float BANNER_HEIGHT = 460;
 
+    /// <summary>Top and side of the avatar under the banner; it ends where the title starts.</summary>
+    public const float AVATAR_TOP = 396, AVATAR_SIZE = 160;
+
     /// <summary>The pack screen of the menu showing now.</summary>
     public static PackController? uniqueInstance;
 
@@ -88,8 +91,10 @@ public sealed partial class PackController : Node
         content.Children.Add(bannerBand);
         pnlPreview = new Node { Name = "pnlPreview", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(FIXED_SCREEN_WIDTH, 800) };
         imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, CoverAspect = true, RaycastTarget = false };
-        var avatarRing = new Image { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 340), Size = new Vector2(220, 220), Shape = ShapeKind.RoundedRectangle, CornerRadius = 48, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
-        imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-28, -28), PreserveAspect = true, Color = Theme.Surface, RaycastTarget = false };
+        // The avatar overlaps the band's lower edge below the banner's cards (the middle one, raised, ends about
+        // 100 units above the band's end) instead of covering the bottom of that card.
+        var avatarRing = new Image { Name = "avatar", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, AVATAR_TOP), Size = new Vector2(AVATAR_SIZE, AVATAR_SIZE), Shape = ShapeKind.RoundedRectangle, CornerRadius = 40, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
+        imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-24, -24), PreserveAspect = true, Color = Theme.Surface, RaycastTarget = false };
         avatarRing.Children.Add(imgAvatar);
         lbTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 560), SizeDelta = new Vector2(-2 * Theme.PADDING, 72), FontSize = Theme.TITLE_SIZE, Color = Theme.TextPrimary, Align = HorizontalAlign.Center, Wrap = false, Ellipsis = true };
         lbSubTitle = new Text { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 632), SizeDelta = new Vector2(-2 * Theme.PADDING, 50), FontSize = Theme.SMALL_SIZE, Color = Theme.Accent, Align = HorizontalAlign.Center, Wrap = false };
