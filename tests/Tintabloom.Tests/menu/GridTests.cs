@@ -59,6 +59,63 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
     }
 
     [Fact]
+    public void Beside_large_tiles_every_cell_in_view_is_shown_and_none_outside_the_band_while_scrolling_both_ways_and_after_jumps()
+    {
+        using var s = new MenuSession(fixture, 1280, 800);
+        s.OpenLong();
+        var grid = s.Grid;
+        Assert.True(grid.LargeTiles);
+        grid.DisableScrollHanlder();
+        var clean = Clean(grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted));
+        var list = fixture.Long.Select((g, i) =>
+        {
+            var c = g.Clone();
+            c.itemKind = i % 9 == 0 ? GameData.ITEM_KIND_FREE_LARGE : GameData.ITEM_KIND_FREE_MEDIUM;
+            return c;
+        }).ToList();
+        grid.PrepareListGameData(list, 100, 0);
+        s.Host.Step(2);
+
+        void AssertViewFilled()
+        {
+            AssertCellsInBand(grid);
+            float top = -grid.ScrollY, bottom = top - grid.ViewportHeight;
+            foreach (var p in grid.listItemPositions)
+                if (p.Top <= top && p.Bottom >= bottom) Assert.True(p.go is { Active: true }, $"position {p.itemIndex} is in view without its cell (scroll {grid.ScrollY})");
+        }
+
+        AssertViewFilled();
+        for (int i = 0; i < 30; i++)
+        {
+            s.Host.Input.InjectPointer(new Vector2(640, 500));
+            s.Host.Input.InjectWheel(-2);
+            s.Host.Step(3);
+            AssertViewFilled();
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            s.Host.Input.InjectPointer(new Vector2(640, 500));
+            s.Host.Input.InjectWheel(2);
+            s.Host.Step(3);
+            AssertViewFilled();
+        }
+        grid.ScrollTo(grid.listItemPositions[18].Top * -1 + 300);
+        s.Host.Step(3);
+        AssertViewFilled();
+
+        // Opening at a picture in the second row beside a tile shows the tile too.
+        int tile = 9, sideRow2 = tile + (grid.columns - 2) + 1;
+        clean = Clean(grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted));
+        grid.PrepareListGameData(list, 100, sideRow2);
+        Assert.Contains(grid.ActiveCells, c => c.itemIndex == tile);
+        Assert.Contains(grid.ActiveCells, c => c.itemIndex == sideRow2);
+        s.Host.Step(3);
+        AssertViewFilled();
+    }
+
+    [Fact]
     public void Thumbnails_are_downloaded_once_then_read_from_the_cache_and_one_that_is_not_an_image_is_not_cached()
     {
         using var s = new MenuSession(fixture);

@@ -57,6 +57,42 @@ public sealed class PackScreenTests(MenuContent content) : IClassFixture<MenuCon
     }
 
     [Fact]
+    public void The_avatar_under_the_banner_leaves_the_banner_s_raised_middle_card_uncovered()
+    {
+        // A banner laid out as the content server paints them: 1080 x 640, the middle card raised, 150 to 450 down.
+        const int w = 1080, h = 640;
+        var pixels = new uint[w * h];
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+            {
+                int down = h - 1 - row;
+                pixels[row * w + col] = col is >= 390 and < 690 && down is >= 150 and < 450 ? 0xFFFFFFFFu : 0xFFF0D0D0u;
+            }
+        content.Write("catalogue/art/avatar_test_banner.png", Engine.Graphics.ImageCodec.EncodePng(w, h, pixels));
+        var record = MenuContent.Pack();
+        record.imageUrl = "/catalogue/art/avatar_test_banner.png";
+        using var o = Open(record);
+        var pack = o.pack;
+        Assert.True(o.s.StepUntil(() => pack.imgBanner.Texture != null), "the painted banner did not come");
+        var t = pack.imgBanner.Texture!;
+        // The lowest white pixel down the banner's middle is the bottom edge of its middle card's white frame.
+        int x = t.Width / 2, cardBottom = -1;
+        for (int row = 0; row < t.Height; row++)
+        {
+            var c = t.GetPixel(x, row);
+            if (c.r > 250 && c.g > 250 && c.b > 250) { cardBottom = t.Height - 1 - row; break; }
+        }
+        Assert.True(cardBottom > 0, "no card in the middle of the banner");
+        // The banner fills its band cut to fit: the same scale across and down, centred.
+        var band = pack.imgBanner.ScreenRect;
+        float scale = Math.Max(band.Width / t.Width, band.Height / t.Height);
+        float cardBottomOnScreen = band.Y + (band.Height - t.Height * scale) / 2 + cardBottom * scale;
+        var avatar = pack.pnlPreview.Find("avatar")!.ScreenRect;
+        Assert.True(avatar.Y > cardBottomOnScreen, $"the avatar's top {avatar.Y} is above the card's bottom {cardBottomOnScreen}");
+        Assert.True(avatar.Y < band.YMax && avatar.YMax <= pack.lbTitle.ScreenRect.Y + 1, "the avatar sits across the band's edge, above the title");
+    }
+
+    [Fact]
     public void The_top_bar_slides_in_after_128_units_of_scroll_and_a_new_pack_starts_with_it_out_of_view()
     {
         using var o = Open();
