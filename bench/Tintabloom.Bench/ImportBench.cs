@@ -115,14 +115,14 @@ public static class ImportBench
             var rng = new Random(12);
             for (int i = 0; i < 4; i++)
             {
-                using var hill = new SKPath();
+                using var hill = new SKPathBuilder();
                 float baseY = HEIGHT * (0.5f + i * 0.12f);
                 hill.MoveTo(0, HEIGHT);
                 for (int x = 0; x <= WIDTH; x += 100) hill.LineTo(x, baseY + 120 * MathF.Sin(x / (500f + i * 130) + i) + rng.Next(-20, 20));
                 hill.LineTo(WIDTH, HEIGHT);
                 hill.Close();
                 using var grad = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, baseY - 150), new SKPoint(0, HEIGHT), [new SKColor((byte)(60 + i * 25), (byte)(140 - i * 15), (byte)(60 + i * 10)), new SKColor(30, 70, 30)], SKShaderTileMode.Clamp) };
-                c.DrawPath(hill, grad);
+                using (var shape = hill.Snapshot()) c.DrawPath(shape, grad);
             }
             for (int i = 0; i < 40; i++)
             {
@@ -144,12 +144,12 @@ public static class ImportBench
                 paint.Color = new SKColor((byte)rng.Next(180, 250), (byte)rng.Next(150, 230), (byte)rng.Next(120, 200));
                 c.DrawRect(x, y, 260, 200, paint);
                 paint.Color = new SKColor(160, 50, 40);
-                using var roof = new SKPath();
+                using var roof = new SKPathBuilder();
                 roof.MoveTo(x - 20, y);
                 roof.LineTo(x + 130, y - 120);
                 roof.LineTo(x + 280, y);
                 roof.Close();
-                c.DrawPath(roof, paint);
+                using (var shape = roof.Snapshot()) c.DrawPath(shape, paint);
             }
         }
         var span = bitmap.GetPixelSpan();

@@ -79,7 +79,7 @@ public static class Program
             ImportMenu.Install();
             host.AddService(new PictureImporter());
             var links = host.AddService(new BrindlewickDeeplinkHandler());
-            instance.Listen(links.Post);
+            instance.Listen(line => DesktopLinks.Route(line, host.RequestAttention, links.Post));
             if (link != null) links.OnDeepLinkURLOpened(link);
             host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());

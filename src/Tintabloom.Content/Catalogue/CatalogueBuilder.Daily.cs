@@ -15,6 +15,7 @@ public static partial class CatalogueBuilder
     private static void WriteDated(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups,
         DateOnly today, int days, Dictionary<string, int> assignments)
     {
+        days = DaysCovered(today, days);
         writer.Json(ContentPaths.DAILY, DailyList(pictures, groups, today, days, assignments));
         writer.Json(ContentPaths.PAGES, Pages(pictures, groups, today));
         writer.Json(ContentPaths.ACHIEVEMENTS, Achievements(groups, pictures, today, days));
@@ -81,6 +82,12 @@ public static partial class CatalogueBuilder
         }
         return list;
     }
+
+    /// <summary>
+    /// Days the daily list reaches back: at least the given number, and always to the first of January, so that
+    /// every day of the year under way stays listed and a full year of daily pictures can be finished.
+    /// </summary>
+    internal static int DaysCovered(DateOnly today, int days) => Math.Max(days, today.DayOfYear);
 
     private static int Mod(int a, int m) => ((a % m) + m) % m;
 

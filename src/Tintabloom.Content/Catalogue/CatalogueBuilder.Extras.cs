@@ -57,6 +57,8 @@ public static partial class CatalogueBuilder
         foreach (var (a, i) in list.achievements.Select((a, i) => (a, i))) a.BackgroundColor = colours[i % colours.Length];
         foreach (var month in list.achievements.Where(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY))
             month.AchievementLevels.InsertRange(0, MonthLevels(today, days));
+        foreach (var year in list.achievements.Where(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY))
+            year.AchievementLevels.Insert(0, YearLevel(today));
         int standard = list.achievements.Count;
         foreach (var (g, i) in groups.Ordered.Select((g, i) => (g, i)))
         {
@@ -98,6 +100,15 @@ public static partial class CatalogueBuilder
             });
         return levels;
     }
+
+    /// <summary>The level (LevelID yyyy) for the year under way, whose every day the daily list keeps.</summary>
+    internal static AchievementLevel YearLevel(DateOnly today) => new()
+    {
+        MaxValue = -1,
+        RewardUrl = ContentPaths.Reward(1),
+        Title = "Every Daily picture of " + today.Year.ToString(CultureInfo.InvariantCulture),
+        LevelID = today.Year,
+    };
 
     /// <summary>The reward lists every level's address names, and the two badges.</summary>
     private static void WriteRewards(TreeWriter writer, IReadOnlyList<CompiledPicture> pictures, Grouping groups)

@@ -78,7 +78,8 @@ public static class CompilerCommands
                             lines.Add(string.Join('\t', a.Id, a.Category, pictures[i].Title, "v" + a.Version, a.Regions, a.Colors,
                                 a.MinColorDelta.ToString("F1", CultureInfo.InvariantCulture), a.WhiteShare.ToString("F3", CultureInfo.InvariantCulture),
                                 a.LostColour.ToString("F3", CultureInfo.InvariantCulture),
-                                a.InkFaults, a.LabelsOnLines, a.Unlabelled, string.Join("; ", a.Faults())));
+                                a.InkFaults, a.LabelsOnLines, a.Unlabelled, string.Join("; ", a.Faults()),
+                                a.TitleColourWord ?? "", a.TitleColourShare.ToString("F3", CultureInfo.InvariantCulture)));
                         }
                         File.WriteAllLines(prefix + ".tsv", lines);
                         int pages = 0;

@@ -8,7 +8,7 @@ namespace Tintabloom.Content.Compile;
 public static class PictureCompiler
 {
     /// <summary>Bumped whenever compiled output changes (compiler or generators), so incremental builds redo every picture.</summary>
-    public const int COMPILER_VERSION = 7;
+    public const int COMPILER_VERSION = 8;
 
     /// <summary>Most palette colours of a version-1 picture.</summary>
     public const int MAX_COLORS_V1 = 36;
@@ -63,7 +63,7 @@ public static class PictureCompiler
     {
         if (source.Generator != null)
         {
-            var art = ProceduralArt.Render(source.Generator, source.Seed);
+            var art = ProceduralArt.Render(source.Generator, source.Seed, TitleHints.Of(source.Title));
             return TraceRaster(art, source.Seed);
         }
         if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");

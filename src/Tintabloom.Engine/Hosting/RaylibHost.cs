@@ -139,9 +139,15 @@ public sealed class RaylibHost : GameHost, IDisposable
     /// <summary>True while frames have stopped because nothing changes.</summary>
     public bool IsIdle => IdleWhenStill && Idle.IsIdle(clock.Elapsed.TotalSeconds);
 
+    private volatile bool attentionRequested;
+
+    /// <summary>Asks for the window to be restored and brought to the front at the next turn of the loop (any thread).</summary>
+    public void RequestAttention() => attentionRequested = true;
+
     /// <summary>One turn of the window's loop: a frame, or a short idle wait while nothing changes.</summary>
     public void Step()
     {
+        if (attentionRequested) TakeAttention();
         if (IdleWhenStill && !Idle.FrameDue(clock.Elapsed.TotalSeconds, Scheduler.SecondsUntilNextDue())) IdleStep();
         else Frame();
     }
@@ -199,6 +205,15 @@ public sealed class RaylibHost : GameHost, IDisposable
             lastWidth = ScreenInfo.Width;
             lastHeight = ScreenInfo.Height;
         }
+    }
+
+    private void TakeAttention()
+    {
+        attentionRequested = false;
+        if (!IsOpen) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Idle.Wake(clock.Elapsed.TotalSeconds);
     }
 
     private int lastWidth, lastHeight;

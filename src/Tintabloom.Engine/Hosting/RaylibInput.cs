@@ -8,6 +8,19 @@ internal sealed class RaylibInput : ILiveInput
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).Distinct().ToArray();
 
+    // Keys the window reported pressed, from raylib's press queue. A key pressed and released within one event poll
+    // (a quick tap during a long frame, or while idle) never shows in the key states, only in that queue; and
+    // every poll empties the queue, so it is drained after each poll and kept here for the next frame.
+    private static readonly List<int> taps = [];
+
+    // Tapped keys are held for one frame, so that a tap of a shortcut (Ctrl and Z together) reads as one.
+    private static readonly List<Key> releaseNext = [];
+
+    private static void DrainTaps()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) taps.Add(k);
+    }
+
     /// <summary>When false the mouse is not read (tests that inject touches into a real window).</summary>
     public bool MouseEnabled { get; set; } = true;
 
@@ -15,6 +28,8 @@ internal sealed class RaylibInput : ILiveInput
     /// wheel turned. Reads the state only, so the frame that follows still sees every press.</summary>
     public static bool ArrivedSinceLastPoll()
     {
+        DrainTaps();
+        if (taps.Count > 0) return true;
         var d = Raylib.GetMouseDelta();
         if (d.X != 0 || d.Y != 0) return true;
         var w = Raylib.GetMouseWheelMoveV();
@@ -39,12 +54,22 @@ internal sealed class RaylibInput : ILiveInput
             var wheel = Raylib.GetMouseWheelMoveV();
             if (wheel.X != 0 || wheel.Y != 0) input.LiveWheel(new System.Numerics.Vector2(wheel.X, wheel.Y));
         }
+        DrainTaps();
+        foreach (var k in releaseNext) input.LiveKey(k, false);
+        releaseNext.Clear();
         foreach (var k in AllKeys)
         {
             var rk = (KeyboardKey)(int)k;
             if (Raylib.IsKeyPressed(rk)) input.LiveKey(k, true);
             else if (Raylib.IsKeyReleased(rk)) input.LiveKey(k, false);
+            else if (!Raylib.IsKeyDown(rk) && taps.Contains((int)k))
+            {
+                // Down and up again since the last frame: this frame sees the press, the next one the release.
+                input.LiveKey(k, true);
+                releaseNext.Add(k);
+            }
         }
+        taps.Clear();
         if (Raylib.IsFileDropped()) input.LiveFileDrop(Raylib.GetDroppedFiles());
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -65,7 +65,8 @@ public sealed class TextLayout
                     for (int k = lineStart; k < i; k++) width += adv[k];
                 }
                 lastSpace = -1;
-                lastSlash = -1;
+                // A break at a space can carry slashes of a long word onto the new line; they still count.
+                lastSlash = LastSlash(cps, lineStart, i);
             }
             if (c == ' ')
             {
@@ -94,6 +95,13 @@ public sealed class TextLayout
         }
         layout.Size = new Vector2(blockWidth, lines.Count * lineHeight);
         return layout;
+    }
+
+    private static int LastSlash(int[] cps, int start, int end)
+    {
+        for (int k = end - 1; k >= start; k--)
+            if (cps[k] == '/') return k;
+        return -1;
     }
 
     private static float TrimmedWidth((int Start, int End, float Width) l, int[] cps, float[] adv)

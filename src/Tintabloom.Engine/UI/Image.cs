@@ -67,6 +67,9 @@ public class Image : Node, IColored
     /// <summary>Keeps the source's aspect ratio, fitting inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Keeps the source's aspect ratio, filling the rectangle: the middle of the source is shown, its excess cut off.</summary>
+    public bool CoverAspect { get; set; }
+
     /// <inheritdoc/>
     protected override bool DefaultRaycastTarget => true;
 
@@ -89,7 +92,7 @@ public class Image : Node, IColored
         }
         if (Source is { } src && !src.Texture.IsDestroyed)
         {
-            var region = src.Rect;
+            var region = CoverAspect ? CoverRegion(src.Rect, rect) : src.Rect;
             var dest = PreserveAspect ? FitAspect(rect, region.width, region.height) : rect;
             if (Fill == FillMethod.Horizontal && FillAmount < 1)
             {
@@ -143,6 +146,20 @@ public class Image : Node, IColored
                 renderer.DrawTexture(texture, src, d, 0, c, Material, 0);
             }
         }
+    }
+
+    /// <summary>The middle part of a region with the rectangle's aspect ratio.</summary>
+    public static RectInt CoverRegion(RectInt region, Rect r)
+    {
+        if (region.width <= 0 || region.height <= 0 || r.Width <= 0 || r.Height <= 0) return region;
+        float want = r.Width / r.Height;
+        if ((float)region.width / region.height > want)
+        {
+            int w = Math.Max(1, (int)MathF.Round(region.height * want));
+            return region with { x = region.x + (region.width - w) / 2, width = w };
+        }
+        int h = Math.Max(1, (int)MathF.Round(region.width / want));
+        return region with { y = region.y + (region.height - h) / 2, height = h };
     }
 
     private static Rect FitAspect(Rect r, int w, int h)

@@ -71,6 +71,26 @@ public sealed class FunctionButton : Button
         maxPositionY = -AnchoredPosition.Y + d;
     }
 
+    /// <summary>
+    /// Puts the button's resting place at <paramref name="hidden"/> with a slide of <paramref name="slide"/> units;
+    /// a button already shown (<paramref name="shown"/>) goes straight to the slide's end.
+    /// </summary>
+    public void Place(Vector2 hidden, int slide, bool shown)
+    {
+        AnchoredPosition = hidden;
+        if (!started)
+        {
+            // Never slid yet: its start takes the resting place from here.
+            distance = slide;
+            return;
+        }
+        saveInitPosition = hidden;
+        UpdateDistance(slide);
+        if (!shown) return;
+        startAnimateDisplay = false;
+        AnchoredPosition = new Vector2(hidden.X, -maxPositionY);
+    }
+
     /// <summary>Starts the slide up.</summary>
     public void AnimateDisplay() => startAnimateDisplay = true;
 

@@ -26,6 +26,8 @@ public sealed partial class GameController
     /// </summary>
     public async Task<bool> AsyncDownloadContentFiles(GameData data, CancellationToken ct)
     {
+        // Files fetched ahead since the picture was picked are waited for, not fetched twice.
+        await PicturePrefetch.WhenDownloaded(data, ct);
         foreach (var (name, address) in ContentFilesOf(data))
         {
             string path = PersistentData.PathOf(name);

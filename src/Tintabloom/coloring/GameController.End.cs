@@ -40,6 +40,7 @@ public sealed partial class GameController
         uiZoomImage.DisableTouchListener();
         foreach (var b in new[] { btnBack, buttonHint, btnZoomIn, buttonMagic, buttonMusic }) b.Active = false;
         foreach (var r in uiColors.SelectMany(c => c.uiTextRegions)) r.DestroyLabel();
+        ApplyFinishLayout(keepOnScreen: gameChanged);
         if (gameChanged)
         {
             bool saved = SaveFinishedPiece();
@@ -189,17 +190,25 @@ public sealed partial class GameController
     /// <summary>Slides the four finish buttons in, one after another.</summary>
     public async Task AsyncAnimateDisplayFunctionButtons(CancellationToken ct)
     {
+        int round = displayRound;
         buttonInstagram.AnimateDisplay();
         await Frames.Seconds(0.1, ct);
+        if (round != displayRound) return;
         buttonShare.AnimateDisplay();
         buttonNext.AnimateDisplay();
         await Frames.Seconds(0.1, ct);
+        if (round != displayRound) return;
         buttonSave.AnimateDisplay();
     }
+
+    // Counts the times the buttons were put back, so that a slide-in still under way then (replay pressed at once)
+    // starts no button behind the hidden panel.
+    private int displayRound;
 
     /// <summary>Puts the four finish buttons back at rest.</summary>
     public void HideFunctionButton()
     {
+        displayRound++;
         foreach (var b in new[] { buttonInstagram, buttonNext, buttonSave, buttonShare }) b.HideButton();
     }
 

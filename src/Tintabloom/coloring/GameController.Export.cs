@@ -105,16 +105,16 @@ public sealed partial class GameController
         exporter.onShareCounted ??= CountShareForAchievements;
     }
 
-    // A list that was never merged with the local copy (the server's achievements did not load) is empty, and
-    // counting into it would write an empty achievement file over the user's progress.
+    // Without a list to count into (the server's achievements did not load, and none were kept) nothing is counted:
+    // counting into an empty list would write an empty achievement file over the user's progress.
     private static void CountSaveForAchievements()
     {
-        if (GlobalData.achievementDataList.achievements.Count > 0) GlobalData.HandleSaveImage();
+        if (GlobalData.EnsureAchievements()) GlobalData.HandleSaveImage();
     }
 
     private static void CountShareForAchievements()
     {
-        if (GlobalData.achievementDataList.achievements.Count > 0) GlobalData.HandleShareImage();
+        if (GlobalData.EnsureAchievements()) GlobalData.HandleShareImage();
     }
 
     /// <summary>

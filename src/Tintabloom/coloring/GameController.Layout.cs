@@ -163,17 +163,18 @@ public sealed partial class GameController
     {
         finishControlPanel = new Node { Name = "finishControlPanel", Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Active = false, Group = new CanvasGroup() };
         anchorObject = new Node { Name = "anchorObject", Anchor = Anchors.Bottom, AnchoredPosition = new Vector2(0, -150), Size = Vector2.Zero };
-        pnlMessage = new FadePanel { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(900, 90) };
+        // As large as its card, so that where it stands nothing else may be.
+        pnlMessage = new FadePanel { Name = "pnlMessage", Anchor = Anchors.Bottom, Size = new Vector2(420, 96) };
         pnlMessage.HidePanel();
         var messageCard = Theme.MakeCard(45);
-        messageCard.Anchor = Anchors.Center;
-        messageCard.Size = new Vector2(420, 96);
+        messageCard.Anchor = Anchors.Stretch;
+        messageCard.SizeDelta = Vector2.Zero;
         pnlMessage.Children.Add(messageCard);
         pnlMessage.Children.Add(new Text { Value = "Well done!", FontSize = 60, Anchor = Anchors.Stretch, SizeDelta = Vector2.Zero, Align = HorizontalAlign.Center, Color = Theme.TextPrimary });
-        buttonInstagram = new FunctionButton("replay", "Replay");
-        buttonShare = new FunctionButton("share", "Share");
-        buttonNext = new FunctionButton("arrow_forward", "Next");
-        buttonSave = new FunctionButton("save_alt", "Save");
+        buttonInstagram = new FunctionButton("replay", "Replay") { Name = "buttonInstagram" };
+        buttonShare = new FunctionButton("share", "Share") { Name = "buttonShare" };
+        buttonNext = new FunctionButton("arrow_forward", "Next") { Name = "buttonNext" };
+        buttonSave = new FunctionButton("save_alt", "Save") { Name = "buttonSave" };
         var order = new[] { buttonSave, buttonShare, buttonInstagram, buttonNext };
         for (int i = 0; i < order.Length; i++)
         {

@@ -14,6 +14,9 @@ public sealed partial class GameController
 
     private async Task AsyncPlayGameSteps(CancellationToken ct)
     {
+        loadTimings = new LoadTimings(GlobalGameState.pickedAt);
+        GlobalGameState.pickedAt = 0;
+        loadTimings.Mark("screen");
         await Frames.Next(ct);
         ShowProgress();
         CurtainIn();
@@ -55,13 +58,17 @@ public sealed partial class GameController
     private async Task AsyncLoadGameData(GameData data, CancellationToken ct)
     {
         loadFinished = false;
+        loadTimings ??= new LoadTimings(0);
+        loadTimings.Mark("curtain");
         ShowProgress();
         CurtainIn();
         await Frames.RealSeconds(0.5, ct);
         await Frames.Next(ct);
+        loadTimings.Mark("waited");
         try
         {
             if (!await AsyncDownloadContentFiles(data, ct)) return;
+            loadTimings.Mark("files");
             await AsyncLoadSteps(data, ct);
         }
         catch (ContentFileError e)
@@ -98,10 +105,12 @@ public sealed partial class GameController
         // are found (and removed) together.
         await Frames.Next(ct);
         LayoutBottomPanel();
-        var files = await ReadContentFiles(data);
+        var files = await (PicturePrefetch.TakeDecoded(data) ?? ReadContentFiles(data));
+        loadTimings?.Mark("decoded");
         ct.ThrowIfCancellationRequested();
         UploadDrawnTextures(files.map.art, files.canvas?.origin);
         ApplyPieceData(files.piece);
+        loadTimings?.Mark("uploaded");
         await Frames.Next(ct);
 
         // 2. Stored progress, then the map.
@@ -125,6 +134,7 @@ public sealed partial class GameController
 
         // 4. Code image and fill texture.
         await AsyncBuildTextures(data, ct, files.canvas);
+        loadTimings?.Mark("canvases");
         await Frames.Next(ct);
 
         // 5. Label states for the first view (the labels themselves come ten a frame once play starts), then play.
@@ -143,7 +153,9 @@ public sealed partial class GameController
         if (uiColors.Any(c => c.colorButton != null)) _ = Run(ct2 => AsyncPickFirstColor(FirstPaletteButton(), ct2), nameof(AsyncPickFirstColor));
         CloseProgress();
         loadFinished = true;
-        Log.Info($"picture {data.itemID} is open: {uiColors.Count} colours, {uiColors.Sum(c => c.totalItem)} regions");
+        loadTimings?.Mark("open");
+        Log.Info($"picture {data.itemID} is open: {uiColors.Count} colours, {uiColors.Sum(c => c.totalItem)} regions (ms after it was picked: {loadTimings})");
+        loadTimings = null;
         _ = Run(AsyncReleaseDrawnPixels, nameof(AsyncReleaseDrawnPixels));
     }
 
@@ -152,7 +164,7 @@ public sealed partial class GameController
     /// for version 2 the code and origin images. All are waited for; when any is faulty, whatever was decoded
     /// is dropped and one error names every faulty file.
     /// </summary>
-    public static async Task<(ColorDataList piece, (LineArtLayer art, Dictionary<int, HashSet<int>> walls) map, (Texture2D code, Texture2D origin)? canvas)> ReadContentFiles(GameData data)
+    public static async Task<PictureFiles> ReadContentFiles(GameData data)
     {
         var piece = Task.Run(() => ReadPieceData(data));
         var map = Task.Run(() =>
@@ -175,13 +187,21 @@ public sealed partial class GameController
         }
         var faults = all.Where(t => t.IsFaulted).SelectMany(t => t.Exception!.InnerExceptions).ToList();
         if (faults.Count == 0)
-            return (piece.Result, map.Result, code == null ? null : (code.Result, origin!.Result));
+            return new PictureFiles(piece.Result, map.Result, code == null ? null : (code.Result, origin!.Result));
         if (map.IsCompletedSuccessfully) map.Result.art.Destroy();
         if (code is { IsCompletedSuccessfully: true }) code.Result.Destroy();
         if (origin is { IsCompletedSuccessfully: true }) origin.Result.Destroy();
         var contentErrors = faults.OfType<ContentFileError>().ToList();
         if (contentErrors.Count < faults.Count) throw faults.First(e => e is not ContentFileError);
         throw contentErrors.Count == 1 ? contentErrors[0] : new ContentFileError(contentErrors);
+    }
+
+    /// <summary>Frees the textures of decoded files that are not going to be shown.</summary>
+    public static void DestroyPictureFiles(PictureFiles files)
+    {
+        files.map.art.Destroy();
+        files.canvas?.code.Destroy();
+        files.canvas?.origin.Destroy();
     }
 
     /// <summary>Reads the piece file into the palette and region lists; a file that does not decompress or parse is a content error.</summary>

@@ -5,6 +5,7 @@ using Tintabloom.Engine.Input;
 using Tintabloom.Engine.Prefs;
 using Tintabloom.Engine.Scheduling;
 using Tintabloom.Media;
+using Tintabloom.Shell;
 
 namespace Tintabloom.Coloring;
 
@@ -137,7 +138,12 @@ public sealed partial class GameController
         // The music dialog closes itself on Esc; the picture stays.
         if (Input.GetKeyDown(Key.Escape) && !DialogMusicSelectionController.IsShowing)
         {
-            if (gamePlaying) OnButtonBackClicked();
+            // Esc takes away the topmost thing only. A running step (an export behind the progress dialog)
+            // holds the screen as its overlay holds the buttons: leaving would drop the work unannounced.
+            if (DialogManager.IsProgressDialogShown()) return;
+            if (DialogManager.CloseTopDialog()) return;
+            if (IsChoiceShown) OnCancelMoreControl();
+            else if (gamePlaying) OnButtonBackClicked();
             else if (finishPanelShown) OnButtonNextClicked();
             // Only once a load has failed: leaving mid-load would leave its worker painting behind.
             else if (btnErrorBack.Active) OnButtonBackFromErrorClicked();
@@ -182,6 +188,7 @@ public sealed partial class GameController
 
     private void DestroyTextures()
     {
+        PicturePrefetch.Discard();
         originMaskTexture?.Destroy();
         originMaskTexture = null;
         hintFillTexture?.Destroy();

@@ -80,6 +80,8 @@ public sealed partial class GameController
             achievementReporter(report);
             return;
         }
+        // A picture opened without the menu counts into the user's kept list.
+        GlobalData.EnsureAchievements();
         GlobalData.ProcessItem(data, daily, report.finished, replay, totalRegion, totalUseHint, totalCollectHint);
     }
 }

@@ -23,7 +23,10 @@ public sealed partial class GameController
     // the lower zoom limit.
     private void FitRestingScale()
     {
+        // The view's start turns touches on; an ended picture keeps them off.
+        bool listening = uiZoomImage.enableTouchListener;
         uiZoomImage.Start();
+        uiZoomImage.enableTouchListener = listening;
         pnlTouchZone.LayoutNow();
         var zone = pnlTouchZone.Rect;
         fittedZoneSize = zone.Size;
@@ -31,6 +34,8 @@ public sealed partial class GameController
         if (fit > 0 && fit < uiZoomImage.defaultInitScale) uiZoomImage.defaultInitScale = fit;
         float room = (zone.Height - uiZoomImage.defaultInitScale * DEFAULT_IMAGE_SIZE) / 2 - FIT_MARGIN;
         UIZoomImage.OFFSET_POSITION_Y = -(int)Math.Clamp(room, 0, -UIZoomImage.OFFSET_POSITION_Y);
+        // On the finish screen there is no palette to lean toward: the picture sits in the middle of its room.
+        if (finishLayoutOn) UIZoomImage.OFFSET_POSITION_Y = 0;
     }
 
     /// <summary>
@@ -39,7 +44,7 @@ public sealed partial class GameController
     /// </summary>
     private void RefitAfterResize()
     {
-        if (!loadFinished || pnlTouchZone.Rect.Size == fittedZoneSize) return;
+        if (finishLayoutOn || !loadFinished || pnlTouchZone.Rect.Size == fittedZoneSize) return;
         bool atRest = uiZoomImage.IsAtRest;
         FitRestingScale();
         if (atRest && !uiZoomImage.requestCenterImage)

@@ -101,6 +101,9 @@ public sealed partial class GameController : Screen, IGameController
     /// <summary>True once loading reached play or the end; false while loading or after a load error.</summary>
     public bool loadFinished;
 
+    // Phase times of the load under way, for the log.
+    private LoadTimings? loadTimings;
+
     private CancellationTokenSource? loadInProgress;
 
     /// <summary>The last load error shown, for diagnostics and tests.</summary>
@@ -133,6 +136,7 @@ public sealed partial class GameController : Screen, IGameController
     /// <inheritdoc/>
     protected override void Update()
     {
+        RelayoutFinishAfterResize();
         RefitAfterResize();
         HandleKeys();
         UpdateLabelsPerFrame();

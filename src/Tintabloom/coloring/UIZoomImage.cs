@@ -181,6 +181,13 @@ public sealed partial class UIZoomImage : Node, IScrollHandler, IPointerClickHan
         gameController?.OnZoomChanged(CurrentScale);
     }
 
+    /// <summary>Moves the picture by <paramref name="delta"/> (parent units, y up) at once: its parent moved under it.</summary>
+    public void ShiftBy(Vector2 delta)
+    {
+        View.position += new Vector3(delta, 0);
+        Apply();
+    }
+
     /// <summary>Starts the move back to the resting position and scale.</summary>
     public void RecenterImage()
     {

@@ -10,20 +10,13 @@ public static partial class GlobalData
 
     /// <summary>
     /// Makes the feed's list the global one, with the user's progress and level flags copied from the local file.
-    /// A feed that did not load (null) or is empty gives an empty list that is never saved. Achievements without
-    /// levels are left out: nothing can be counted, shown or claimed on them.
+    /// A feed that did not load (null) or is empty gives an empty list that is never saved.
     /// </summary>
     public static void MergeAchievements(AchievementDataList? feed)
     {
+        achievementsLoaded = true;
         achievementsMerged = false;
-        var list = new AchievementDataList();
-        if (feed != null)
-            foreach (var a in feed.achievements)
-                if (a != null && a.AchievementLevels.Any(l => l != null))
-                {
-                    a.AchievementLevels.RemoveAll(l => l == null);
-                    list.achievements.Add(a);
-                }
+        var list = Countable(feed);
         achievementDataList = list;
         if (list.achievements.Count == 0) return;
         var local = LoadLocalAchievement();
@@ -42,6 +35,46 @@ public static partial class GlobalData
             }
         }
         achievementsMerged = true;
+    }
+
+    /// <summary>
+    /// True once this process took its achievement list, from the feed (whatever came of it) or from the local
+    /// copy; <see cref="InitGlobalData"/> clears it.
+    /// </summary>
+    public static bool achievementsLoaded;
+
+    /// <summary>
+    /// A process that never ran the catalogue's achievement step (a picture opened straight from the command line)
+    /// takes the user's list from "achievement_local.json", so that what it counts is kept: that file was written
+    /// from a merged list, so writing it back loses nothing. After the feed step (even one that failed) the list is
+    /// left as it is. True when there is a list that counting may write.
+    /// </summary>
+    public static bool EnsureAchievements()
+    {
+        if (!achievementsLoaded)
+        {
+            achievementsLoaded = true;
+            if (LoadLocalAchievement() is { } local && Countable(local) is { achievements.Count: > 0 } list)
+            {
+                achievementDataList = list;
+                achievementsMerged = true;
+            }
+        }
+        return achievementsMerged && achievementDataList.achievements.Count > 0;
+    }
+
+    // Achievements without levels are left out: nothing can be counted, shown or claimed on them.
+    private static AchievementDataList Countable(AchievementDataList? source)
+    {
+        var list = new AchievementDataList();
+        if (source == null) return list;
+        foreach (var a in source.achievements)
+            if (a != null && a.AchievementLevels.Any(l => l != null))
+            {
+                a.AchievementLevels.RemoveAll(l => l == null);
+                list.achievements.Add(a);
+            }
+        return list;
     }
 
     /// <summary>

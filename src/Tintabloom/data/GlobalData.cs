@@ -63,6 +63,7 @@ public static partial class GlobalData
         cacheDataList = ReadLocal<DataCacheDataList>(DATA_CACHE_FILE) ?? new();
         achievementDataList = new AchievementDataList();
         achievementsMerged = false;
+        achievementsLoaded = false;
         initialized = true;
         Initialized?.Invoke();
     }

@@ -30,6 +30,9 @@ public static class GlobalGameState
     /// <summary>The record the coloring screen opens.</summary>
     public static GameData? pickedItem;
 
+    /// <summary>When the player asked for the picked picture (<see cref="System.Diagnostics.Stopwatch"/> ticks); 0 when unknown.</summary>
+    public static long pickedAt;
+
     /// <summary>Back to the start values, except the My Arts filter and the finished flag.</summary>
     public static void Reset()
     {

@@ -41,7 +41,10 @@ public sealed partial class DialogMusicSelectionController
             {
                 Log.Warn($"music: download of {row.itemID} failed ({result.error ?? "empty body"})");
                 row.SetState(MusicSelectItemState.Normal);
-                DialogManager.ShowToast(GlobalConstant.ERROR_DOWNLOAD_MUSIC_FAILED, 2f);
+                // A server that answers "not found" is reachable: the song is missing there (a library still
+                // being prepared, say), which is no matter of the player's connection.
+                DialogManager.ShowToast(result.isHttpError && result.responseCode == 404
+                    ? GlobalConstant.ERROR_SONG_NOT_FOUND : GlobalConstant.ERROR_DOWNLOAD_MUSIC_FAILED, 2f);
                 return;
             }
             bool written = await Task.Run(() =>

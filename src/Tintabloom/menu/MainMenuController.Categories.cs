@@ -99,6 +99,7 @@ public sealed partial class MainMenuController
         int id = category.categoryID;
         if (!pendingCategoryLoads.Add(id)) return;
         int serial = ++categoryLoadSerial;
+        tabs.OfType<LibraryTab>().FirstOrDefault()?.HideEmpty();
         try
         {
             var records = await ReadCategory(category, ct);
@@ -111,6 +112,7 @@ public sealed partial class MainMenuController
             GlobalData.ListGameData.Clear();
             foreach (var g in records) GlobalData.ListGameData.Add(PrepareRecord(g));
             CategoryListsShown++;
+            tabs.OfType<LibraryTab>().FirstOrDefault()?.UpdateEmpty();
             await ShowGridList(GlobalData.ListGameData, LibraryTopSpace, hideColored: true);
         }
         finally

@@ -24,7 +24,7 @@ public sealed partial class MainMenuController
             var entry = new NewsItemDataSource { itemIndex = i };
             entry.lbTitle.Value = record.title ?? "";
             entry.lbSubTitle.Value = record.subTitle ?? "";
-            if (!string.IsNullOrEmpty(record.buttonTitle) && entry.Caption is { } caption) caption.Value = record.buttonTitle;
+            if (!string.IsNullOrEmpty(record.buttonTitle)) entry.SetCaption(record.buttonTitle);
             entry.btnOpen.Clicked += () => OnNewsButtonOpenClicked(entry);
             tab.Add(entry);
             _ = Run(ct => AsyncLoadNewsImage(entry, record, ct), nameof(AsyncLoadNewsImage));

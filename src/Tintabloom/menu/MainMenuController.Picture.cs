@@ -1,3 +1,4 @@
+using Tintabloom.Coloring;
 using Tintabloom.Data;
 using Tintabloom.Engine;
 using Tintabloom.Engine.Core;
@@ -61,6 +62,9 @@ public sealed partial class MainMenuController
     {
         if (leaving) return;
         leaving = true;
+        GlobalGameState.pickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The picture's files are fetched and decoded while the menu fades out and the coloring screen fades in.
+        PicturePrefetch.Start(GlobalGameState.pickedItem);
         DialogManager.ShowProgressDialog();
         PanelBlockTouchController.AnimateFadeIn();
         GlobalGameState.newGameFinished = false;

@@ -80,7 +80,7 @@ public sealed class MyArtsTab : MenuTab
         pnlMyArtTitle.PlaceMarker(finished);
         FilterMyArt(finished);
         UpdatePanelMyArtUI(finished);
-        _ = menu.ShowGridList(new List<GameData>(listActiveMyArt), TopSpace, hideColored: false);
+        _ = menu.ShowGridList(GridRecords(), TopSpace, hideColored: false);
     }
 
     /// <summary>Back from a picture: the finished filter when the picture was finished in that visit, else in progress.</summary>
@@ -91,9 +91,21 @@ public sealed class MyArtsTab : MenuTab
         pnlMyArtTitle.PlaceMarker(finished);
         FilterMyArt(finished);
         UpdatePanelMyArtUI(finished);
-        menu.RestoreGridList(new List<GameData>(listActiveMyArt), TopSpace, GlobalGameState.selectedGameItemIndex, hideColored: false);
+        menu.RestoreGridList(GridRecords(), TopSpace, GlobalGameState.selectedGameItemIndex, hideColored: false);
         return Task.CompletedTask;
     }
+
+    /// <summary>
+    /// The works of the filter as the grid shows them: every one in a square cell, so that a work begun from a
+    /// full-width library cell leaves no hole beside the one before it.
+    /// </summary>
+    public List<GameData> GridRecords() => listActiveMyArt.Select(g =>
+    {
+        if (!VerticalListViewController.IsLargeKind(g.itemKind)) return g;
+        var cell = g.Clone();
+        cell.itemKind = VerticalListViewController.MediumKindOf(g.itemKind);
+        return cell;
+    }).ToList();
 
     /// <summary>The in-progress filter; nothing when it is already chosen.</summary>
     public void OnButtonLeftClicked()
@@ -133,7 +145,7 @@ public sealed class MyArtsTab : MenuTab
             await Frames.RealSeconds(MyArtsTitleBar.SLIDE_SECONDS, ct);
             if (serial != bindSerial || !IsShown) return;
             FilterMyArt(filterFinished);
-            await menu.ShowGridList(new List<GameData>(listActiveMyArt), TopSpace, hideColored: false);
+            await menu.ShowGridList(GridRecords(), TopSpace, hideColored: false);
         }
         finally
         {
@@ -153,7 +165,7 @@ public sealed class MyArtsTab : MenuTab
             if (grid.listItemPositions[i].go is { } cell) grid.RemoveItemFromList(i, cell);
             else
             {
-                _ = menu.ShowGridList(new List<GameData>(listActiveMyArt), TopSpace, hideColored: false);
+                _ = menu.ShowGridList(GridRecords(), TopSpace, hideColored: false);
                 return;
             }
         }

@@ -51,7 +51,7 @@ public sealed class NewsItemDataSource : Image
         lbSubTitle = new Text { Anchor = Anchors.Stretch, Pivot = new Vector2(0, 0), FontSize = 34, Color = Theme.TextSecondary, Wrap = true, VerticalAlign = VerticalAlign.Top };
         Children.Add(lbTitle);
         Children.Add(lbSubTitle);
-        btnOpen = Theme.MakeButton("Open", primary: true, width: 220);
+        btnOpen = Theme.MakeButton("OPEN", primary: true, width: 220);
         btnOpen.Anchor = Anchors.BottomRight;
         btnOpen.Pivot = new Vector2(1, 1);
         btnOpen.AnchoredPosition = new Vector2(-30, -30);
@@ -61,6 +61,19 @@ public sealed class NewsItemDataSource : Image
 
     /// <summary>The open button's caption.</summary>
     public Text? Caption => btnOpen.Find("label") as Text;
+
+    /// <summary>Widest the open button grows for a long caption.</summary>
+    public const float MAX_BUTTON_WIDTH = 420;
+
+    /// <summary>Shows a caption on the open button, which widens to keep a margin around it.</summary>
+    public void SetCaption(string caption)
+    {
+        if (Caption is not { } label) return;
+        label.Value = caption;
+        float width = Math.Clamp(label.Layout.Size.X + 80, 220, MAX_BUTTON_WIDTH);
+        btnOpen.SizeDelta = new Vector2(width, btnOpen.SizeDelta.Y);
+        label.Ellipsis = true;
+    }
 
     /// <inheritdoc/>
     protected override void OnLayout()

@@ -87,7 +87,7 @@ public sealed partial class PackController : Node
         bannerBand = new Image { Name = "bannerBand", Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, RaycastTarget = false };
         content.Children.Add(bannerBand);
         pnlPreview = new Node { Name = "pnlPreview", Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(FIXED_SCREEN_WIDTH, 800) };
-        imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, PreserveAspect = false, RaycastTarget = false };
+        imgBanner = new Image { Anchor = Anchors.TopStretch, Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BANNER_HEIGHT), Color = Theme.AccentSoft, CoverAspect = true, RaycastTarget = false };
         var avatarRing = new Image { Anchor = Anchors.Top, Pivot = new Vector2(0.5f, 0), AnchoredPosition = new Vector2(0, 340), Size = new Vector2(220, 220), Shape = ShapeKind.RoundedRectangle, CornerRadius = 48, Color = Color.white, ShadowColor = Theme.Shadow, ShadowBlur = 30, RaycastTarget = false };
         imgAvatar = new Image { Anchor = Anchors.Stretch, SizeDelta = new Vector2(-28, -28), PreserveAspect = true, Color = Theme.Surface, RaycastTarget = false };
         avatarRing.Children.Add(imgAvatar);

@@ -29,8 +29,9 @@ public sealed partial class SnapPagerController
         int newIndex = Wrap(next ? c + 1 : c - 1);
         float newX = centerX + (next ? CARD_STEP : -CARD_STEP);
         if (pageItems.Count == 2) PlaceCard(newIndex, newX);
-        else if (next) PlaceCard(c - 1, CardX(c - 2) + CARD_STEP);
-        else PlaceCard(c - 2, CardX(c - 1) - CARD_STEP);
+        // The far card of the side being left goes round to the far end of the other side.
+        else if (next) PlaceCard(c - LeftCount, CardX(c + RightCount) + CARD_STEP);
+        else PlaceCard(c + RightCount, CardX(c - LeftCount) - CARD_STEP);
         pageIndicators[Wrap(c)].Color = inActiveColor;
         pageIndicators[newIndex].Color = activeColor;
         BeginMove(-newX, newIndex, newX);

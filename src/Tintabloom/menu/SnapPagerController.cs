@@ -104,7 +104,7 @@ public sealed partial class SnapPagerController : Node, IMenuPager
     /// <summary>Position of the strip.</summary>
     public float StripX => m_Content.AnchoredPosition.X;
 
-    /// <summary>Creates the cards and dots for the pages, the first one centred, the last one to its left.</summary>
+    /// <summary>Creates the cards and dots for the pages, the first one centred, the last ones to its left.</summary>
     public void PreparePages(List<PageItem> pages)
     {
         if (pages.Count == 0) return;
@@ -126,9 +126,16 @@ public sealed partial class SnapPagerController : Node, IMenuPager
             pageIndicators.Add(dot);
         }
         LayoutDots();
-        // A single card stays centred: there is no ring to close.
-        if (pageItems.Count > 1) PlaceCard(pageItems.Count - 1, -CARD_STEP);
+        // A single card stays centred: there is no ring to close. The last cards go to the left, half of the ring
+        // on each side, so a wide window shows cards on both sides and no empty end.
+        for (int k = 1; k <= LeftCount; k++) PlaceCard(pageItems.Count - k, -k * CARD_STEP);
     }
+
+    /// <summary>Cards kept left of the centred one: half the others (the last card alone with two).</summary>
+    private int LeftCount => pageItems.Count == 2 ? 1 : (pageItems.Count - 1) / 2;
+
+    /// <summary>Cards kept right of the centred one.</summary>
+    private int RightCount => Math.Max(0, pageItems.Count - 1 - LeftCount);
 
     /// <summary>Replaces the cards with those of the pages; false when there is none to show.</summary>
     public bool PreparePages(PageItemDataList? pages)

@@ -81,6 +81,7 @@ public sealed class StartupScreen : Screen
             return;
         }
         Show("Finding the picture…");
+        GlobalGameState.pickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var pick = await PictureCatalogue.FindAsync(id, ct);
         if (pick == null)
         {
@@ -90,6 +91,7 @@ public sealed class StartupScreen : Screen
         }
         GlobalGameState.pickedItem = pick;
         GlobalGameState.requestReplay = false;
+        PicturePrefetch.Start(pick);
         Screens.Load(1);
     }
 

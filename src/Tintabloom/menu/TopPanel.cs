@@ -24,6 +24,9 @@ public sealed class TopPanel : Image
     /// <summary>The category bar and its content.</summary>
     public readonly ScrollRect topCategoryList;
 
+    /// <summary>The fades and arrows that show the bar goes on past an end.</summary>
+    public readonly ChipBarEdges chipEdges;
+
     /// <summary>The content of the category bar (its chips).</summary>
     public Node topCategoryListContent => topCategoryList.Content;
 
@@ -57,6 +60,8 @@ public sealed class TopPanel : Image
         topCategoryList.Content.Pivot = new Vector2(0, 0.5f);
         topCategoryList.Content.SizeDelta = new Vector2(0, BAR_HEIGHT);
         Children.Add(topCategoryList);
+        chipEdges = new ChipBarEdges(topCategoryList);
+        Children.Add(chipEdges);
         ShowPager(false);
     }
 

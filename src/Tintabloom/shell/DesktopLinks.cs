@@ -10,6 +10,9 @@ public static class DesktopLinks
     /// <summary>How long a second launch tries to hand its link to the running game.</summary>
     public static readonly TimeSpan FORWARD_TIMEOUT = TimeSpan.FromSeconds(5);
 
+    /// <summary>What a second launch without a link sends: the running game only comes to the front.</summary>
+    public const string SHOW_MESSAGE = "show";
+
     /// <summary>The first argument that is a bonus link, or null.</summary>
     public static string? LinkArgument(string[] args) => args.FirstOrDefault(BrindlewickDeeplinkHandler.IsLinkArgument);
 
@@ -27,7 +30,11 @@ public static class DesktopLinks
             if (guard != null) return (guard, 0);
             if (link == null)
             {
-                Console.WriteLine($"Tintabloom is already running for {dataDir}");
+                // A launch from the desktop that seems to do nothing is no answer: the running window comes forward.
+                bool shown = SingleInstance.Forward(dataDir, SHOW_MESSAGE, TimeSpan.FromSeconds(1));
+                Console.WriteLine(shown
+                    ? $"Tintabloom is already running for {dataDir}; its window was brought to the front."
+                    : $"Tintabloom is already running for {dataDir}");
                 return (null, 0);
             }
             if (SingleInstance.Forward(dataDir, link, TimeSpan.FromSeconds(1)))
@@ -42,6 +49,14 @@ public static class DesktopLinks
                 return (null, 1);
             }
         }
+    }
+
+    /// <summary>A line from a second launch (on the listener's thread): the window comes to the front, and a link goes
+    /// on to the link handler.</summary>
+    public static void Route(string line, Action raiseWindow, Action<string> postLink)
+    {
+        raiseWindow();
+        if (line != SHOW_MESSAGE) postLink(line);
     }
 
     /// <summary>Writes the desktop entry that opens "tintabloom:" links with this program (and this data directory, when one was given).</summary>

@@ -13,6 +13,9 @@ public sealed partial class DialogManager
     /// <summary>Distance of the lowest toast from the bottom edge (clear of a tab bar).</summary>
     public float toastBottomMargin = 230;
 
+    /// <summary>Horizontal offset of the toasts from the window's centre (a screen may centre them on its content).</summary>
+    public float toastCenterX;
+
     /// <summary>Gap between stacked toasts.</summary>
     public float toastGap = 20;
 
@@ -38,7 +41,7 @@ public sealed partial class DialogManager
         toast.SetTitle(message);
         parent.Children.Insert(parent.Children.IndexOf(d) + 1, toast);
         d.toasts.Add(toast);
-        toast.AnchoredPosition = new Vector2(0, -d.SlotOffset(d.toasts.Count - 1));
+        toast.AnchoredPosition = new Vector2(d.toastCenterX, -d.SlotOffset(d.toasts.Count - 1));
         toast.Destroyed += t => d.toasts.Remove((ToastDialogController)t);
         toast.Animator.SetInteger(ErrorDialogController.DIALOG_STATE, 1);
         float seconds = float.IsFinite(length) ? Math.Max(0, length) : 2f;
@@ -67,7 +70,7 @@ public sealed partial class DialogManager
         for (int i = 0; i < toasts.Count; i++)
         {
             var t = toasts[i];
-            var target = new Vector2(0, -SlotOffset(i));
+            var target = new Vector2(toastCenterX, -SlotOffset(i));
             t.AnchoredPosition += (target - t.AnchoredPosition) * k;
         }
     }

@@ -81,6 +81,10 @@ public sealed partial class DialogManager : Node
         return !(g.Alpha < 0.05f && !g.BlocksRaycasts && !g.Interactable);
     }
 
+    /// <summary>True while the current overlay shows its progress dialog (a step is running behind it).</summary>
+    public static bool IsProgressDialogShown() =>
+        instance is { IsDestroyed: false } d && d.progressDialog.Animator.GetBool(ProgressDialog.IS_DISPLAY);
+
     /// <inheritdoc/>
     protected override void OnUpdate(FrameTime time)
     {

@@ -158,6 +158,9 @@ public sealed class CatalogueDocumentsTests : IClassFixture<BuiltTree>
         var month = list.Single(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_MONTH_DAILY);
         Assert.Equal([202403, 202402, 202401, 202312, 202002], month.AchievementLevels.Select(l => l.LevelID));
         Assert.Equal("Every Daily picture of December 2023", month.AchievementLevels[3].Title);
+        // The full-year kind has a level for the year under way, whose days the daily list keeps, before the table's.
+        var year = list.Single(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_YEAR_DAILY);
+        Assert.Equal([2024, 2020], year.AchievementLevels.Select(l => l.LevelID));
         Assert.All(list, a => Assert.NotEqual("#000000", a.BackgroundColor));
         var categories = tree.Read<CategoryList>(ContentPaths.CATEGORY_LIST).dataList;
         var perCategory = list.Where(a => a.Kind == AchievementItem.ACHIE_KIND_FINISHED_CATEGORY_ART).ToList();

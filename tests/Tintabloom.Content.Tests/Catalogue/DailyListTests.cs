@@ -15,20 +15,23 @@ public sealed class DailyListTests
         return CatalogueJson.Parse<GameDataList>(File.ReadAllBytes(ContentPaths.ToFile(root, ContentPaths.DAILY)!));
     }
 
+    // At least 120 days, and every day of the year so far, so that a full year of daily pictures can be finished.
     [Theory]
-    [InlineData("2024-03-15")]
-    [InlineData("2024-02-29")]
-    [InlineData("2027-01-01")]
-    [InlineData("2026-12-31")]
-    public void Daily_list_has_120_days_up_to_today_newest_first_with_a_header_before_each_month(string date)
+    [InlineData("2024-03-15", 120)]
+    [InlineData("2024-02-29", 120)]
+    [InlineData("2027-01-01", 120)]
+    [InlineData("2026-08-10", 222)]
+    [InlineData("2026-12-31", 365)]
+    [InlineData("2024-12-31", 366)]
+    public void Daily_list_covers_the_year_so_far_and_at_least_120_days_up_to_today_newest_first_with_a_header_before_each_month(string date, int count)
     {
         using var dir = new TempDir();
         var today = DateOnly.Parse(date, System.Globalization.CultureInfo.InvariantCulture);
         var list = BuildDaily(dir, today).dataList;
 
         var days = list.Where(g => g.itemKind != GameData.ITEM_KIND_MONTH).ToList();
-        Assert.Equal(120, days.Count);
-        var expected = Enumerable.Range(0, 120).Select(i => today.AddDays(-i)).ToList();
+        Assert.Equal(count, days.Count);
+        var expected = Enumerable.Range(0, count).Select(i => today.AddDays(-i)).ToList();
         Assert.Equal(expected, days.Select(g => new DateOnly(g.year, g.month, g.day)));
         Assert.All(days, g => Assert.Equal(g.year * 10000 + g.month * 100 + g.day, g.itemID));
 

@@ -11,10 +11,10 @@ public sealed class AuditTests : IDisposable
 
     public void Dispose() => files.Dispose();
 
-    private PictureAudit Audit(string svgBody)
+    private PictureAudit Audit(string svgBody, string name = "a")
     {
         string dir = files.Dir("pic");
-        string svg = Path.Combine(dir, "a.svg");
+        string svg = Path.Combine(dir, name + ".svg");
         File.WriteAllText(svg, $"<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 100 100'>{svgBody}</svg>");
         var p = PictureCompiler.CompileImageFile(svg, dir);
         return LibraryAudit.Audit(dir, p, svg);
@@ -102,5 +102,16 @@ public sealed class AuditTests : IDisposable
         var a = Audit("<circle cx='50' cy='50' r='30' fill='#40a040' stroke='#000' stroke-width='1'/><circle cx='50' cy='50' r='28.6' fill='#e0c040' stroke='#000' stroke-width='1'/><circle cx='50' cy='50' r='10' fill='#4040e0' stroke='#000' stroke-width='1'/>");
         Assert.Equal(0, a.LabelsOnLines);
         Assert.Equal(0, a.Unlabelled);
+    }
+
+    [Theory]
+    [InlineData("red_kite", true)]
+    [InlineData("blue_kite", false)]
+    [InlineData("kite", true)]
+    public void A_title_that_names_a_colour_the_picture_lacks_is_a_fault(string title, bool sound)
+    {
+        // A red kite: the compiler titles a file of its own by its name.
+        var a = Audit("<path d='M50 5 L90 50 L50 95 L10 50 Z' fill='#d03030' stroke='#000' stroke-width='2'/>", title);
+        Assert.Equal(sound, !a.Faults().Any(f => f.Contains("title says")));
     }
 }

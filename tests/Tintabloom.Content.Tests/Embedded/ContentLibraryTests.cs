@@ -41,9 +41,17 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, piece.StatusCode);
         Assert.Equal(File.ReadAllBytes(FileOf($"/pictures/{asked}/piece.json.gz")), await piece.Content.ReadAsByteArrayAsync());
         Assert.False(library.IsComplete);
-        // A pack banner comes only with the full catalogue: painted earlier it would lack the pack's pictures.
+        // A pack banner asked for before the full catalogue is painted on demand from the pack's first pictures,
+        // which are compiled for it, and is the banner the full catalogue writes.
         var banner = ContentPaths.PackBanner(0);
-        using (var early = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.NotFound, early.StatusCode);
+        byte[] earlyBanner;
+        using (var early = await http.GetAsync(server.UrlOf(banner)))
+        {
+            Assert.Equal(HttpStatusCode.OK, early.StatusCode);
+            earlyBanner = await early.Content.ReadAsByteArrayAsync();
+        }
+        Assert.False(library.IsComplete);
+        Assert.Contains(1, supply.Compiles);
         supply.Release.Set();
 
         await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
@@ -58,7 +66,11 @@ public sealed class ContentLibraryTests : IDisposable
         var files = new Tintabloom.Content.Tree.TreeIntegrity(library.Root).Table;
         Assert.Contains($"/pictures/{asked}/thumb.png", files.Keys);
         Assert.Contains(ContentPaths.CATEGORY_LIST, files.Keys);
-        using (var late = await http.GetAsync(server.UrlOf(banner))) Assert.Equal(HttpStatusCode.OK, late.StatusCode);
+        using (var late = await http.GetAsync(server.UrlOf(banner)))
+        {
+            Assert.Equal(HttpStatusCode.OK, late.StatusCode);
+            Assert.Equal(earlyBanner, await late.Content.ReadAsByteArrayAsync());
+        }
 
         library.Dispose();
         using var again = await ContentLibrary.OpenAsync(dir.Path, supply, Options);

@@ -67,6 +67,13 @@ public sealed class LibraryQualityTests(BuiltLibrary library) : IClassFixture<Bu
     }
 
     [Fact]
+    public void A_title_that_names_a_colour_is_that_colour()
+    {
+        var bad = library.Audits.Where(a => a.TitleColourWord != null && a.TitleColourShare < PictureAudit.MIN_TITLE_COLOUR_SHARE).ToList();
+        Assert.True(bad.Count == 0, List(bad, a => $"the title says {a.TitleColourWord}; {a.TitleColourShare:P0} of its colour is"));
+    }
+
+    [Fact]
     public void The_first_picture_of_New_is_one_of_the_richest_of_the_library()
     {
         var newest = library.Categories.Single(c => c.category.title == "New").records[0];

@@ -3,6 +3,7 @@ using Tintabloom.Engine.Platform;
 namespace Tintabloom.Engine.Tests.Platform;
 
 /// <summary>The file dialog through zenity when no portal answers: a stand-in zenity plays the desktop.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 [Collection(PersistentDataCollection.NAME)]
 public sealed class FilePickerTests : IDisposable
 {

@@ -32,17 +32,21 @@ public sealed class FontTests
         Assert.All(layout.LineWidths, w => Assert.True(w <= width + 0.01f, $"line of {w} wider than {width}"));
     }
 
-    [Fact]
-    public void Words_wrap_whole_and_a_long_path_breaks_after_a_slash()
+    // Spaces are not glyphs: "Savedto" is the line "Saved to". The second row's path first overflows past its last
+    // slash, on the line it shares with "Saved to", and still breaks after that slash on the line it moves to.
+    [Theory]
+    [InlineData("Saved to /root/Pictures/Tintabloom/a.png (path copied)", "/Pictures/Tintabloom/",
+        new[] { "Savedto", "/root/Pictures/", "Tintabloom/a.png", "(pathcopied)" })]
+    [InlineData("Saved to /root/Pictures/Tintabloom/share_20261224_234802_292.png", "/root/Pictures/Tintabloom/share_20261224_2",
+        new[] { "Savedto", "/root/Pictures/Tintabloom/", "share_20261224_234802_292.png" })]
+    public void Words_wrap_whole_and_a_long_path_breaks_after_a_slash(string text, string widthOf, string[] expected)
     {
-        const string text = "Saved to /root/Pictures/Tintabloom/a.png (path copied)";
         var m = FontFace.Text.Metrics;
         float width = 0;
-        foreach (var c in "/Pictures/Tintabloom/") width += m.Advance(c, 32);
+        foreach (var c in widthOf) width += m.Advance(c, 32);
         var layout = TextLayout.Build(text, FontFace.Text, 32, width + 1, 0);
         var lines = layout.Glyphs.GroupBy(g => g.Y).OrderBy(g => g.Key)
             .Select(g => string.Concat(g.OrderBy(x => x.X).Select(x => char.ConvertFromUtf32(x.Codepoint)))).ToList();
-        // Spaces are not glyphs: "Savedto" is the line "Saved to".
-        Assert.Equal(["Savedto", "/root/Pictures/", "Tintabloom/a.png", "(pathcopied)"], lines);
+        Assert.Equal(expected, lines);
     }
 }

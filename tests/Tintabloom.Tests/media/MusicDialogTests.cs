@@ -152,24 +152,29 @@ public sealed class MusicDialogTests : IDisposable
         Assert.Equal(MusicSelectItemState.Normal, a.state);
     }
 
+    // A server error or a dropped connection blames the connection; a song the server does not have (yet) does not.
     [Theory]
-    [InlineData("error")]
-    [InlineData("drop")]
-    public void A_failed_download_leaves_no_file_and_offers_the_download_again(string fault)
+    [InlineData("error", GlobalConstant.ERROR_DOWNLOAD_MUSIC_FAILED)]
+    [InlineData("drop", GlobalConstant.ERROR_DOWNLOAD_MUSIC_FAILED)]
+    [InlineData("missing", GlobalConstant.ERROR_SONG_NOT_FOUND)]
+    public void A_failed_download_leaves_no_file_and_offers_the_download_again(string fault, string message)
     {
-        server.Faults.Set(fault == "error" ? FaultOptions.AlwaysError("/music/song_b") : FaultOptions.AlwaysDrop("/music/song_b"));
+        var song = Path.Combine(tree, "music", "song_b.mp3");
+        if (fault == "missing") File.Delete(song);
+        else server.Faults.Set(fault == "error" ? FaultOptions.AlwaysError("/music/song_b") : FaultOptions.AlwaysDrop("/music/song_b"));
         var dialog = Open();
         var b = Row("song_b");
 
         b.buttonDownload.Click();
         Assert.True(StepUntil(() => !dialog._downloading));
 
-        Assert.Contains(GlobalConstant.ERROR_DOWNLOAD_MUSIC_FAILED, Toasts());
+        Assert.Equal([message], Toasts());
         Assert.Empty(Directory.GetFiles(f.Dir, "*song_b*"));
         Assert.Equal((MusicSelectItemState.Normal, true, false), (b.state, b.buttonDownload.Active, b.isDownloaded));
 
         // The next try, with the server well again, works.
         server.Faults.Clear("/music/song_b");
+        File.WriteAllBytes(song, mp3);
         b.buttonDownload.Click();
         Assert.True(StepUntil(() => b.isDownloaded));
     }

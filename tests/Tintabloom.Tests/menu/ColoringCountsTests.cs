@@ -58,4 +58,28 @@ public sealed class ColoringCountsTests(MenuContent content) : IClassFixture<Men
         var saved = GlobalData.LoadLocalAchievement()!;
         Assert.Equal((1, 1, 1), (saved.SearchAchievement(101)!.Progress, saved.SearchAchievement(110)!.Progress, saved.SearchAchievement(107)!.Progress));
     }
+
+    [Fact]
+    public void A_picture_opened_without_the_menu_counts_into_the_achievements_kept_from_an_earlier_run()
+    {
+        using var s = new ColoringSession(content.Pictures);
+        GlobalData.dailyColorData = null;
+        File.WriteAllText(s.PathOf(GlobalData.ACHIEVEMENT_FILE),
+            """{"achievements":[{"ItemID":101,"Kind":101,"Progress":0,"AchievementLevels":[{"MaxValue":1,"LevelID":1}]},""" +
+            """{"ItemID":108,"Kind":108,"Progress":5,"AchievementLevels":[{"MaxValue":30000,"LevelID":1}]}]}""");
+        var screen = s.Open(content.Pictures.Record(1));
+        for (int i = 0; i < 3; i++)
+        {
+            screen.OnColorSelected(screen.uiColors.First(c => c.colorButton != null).colorButton!);
+            screen.OnButtonRealMagicClicked();
+        }
+        Assert.True(s.StepUntil(() => screen.finishPanelShown));
+
+        var saved = GlobalData.LoadLocalAchievement()!;
+        var finished = saved.SearchAchievement(101)!;
+        Assert.Equal((1, true), (finished.Progress, finished.AchievementLevels[0].Finished));
+        // The picture's four regions on top of the five counted before.
+        Assert.Equal(9, saved.SearchAchievement(108)!.Progress);
+        Assert.Equal(1, GlobalData.dailyColorData!.finishedToday);
+    }
 }

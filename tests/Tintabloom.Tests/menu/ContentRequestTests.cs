@@ -19,11 +19,11 @@ public sealed class ContentRequestTests(MenuContent content) : IClassFixture<Men
     [InlineData("//elsewhere.example/list.json")]
     [InlineData("/\\elsewhere.example/list.json")]
     [InlineData("file:///etc/passwd")]
-    public void An_address_that_is_not_on_the_content_server_or_on_the_web_is_a_network_error(string? address)
+    public async Task An_address_that_is_not_on_the_content_server_or_on_the_web_is_a_network_error(string? address)
     {
         using var s = new MenuPartsSession(content);
         int before = content.Pictures.Server.RequestCount;
-        var r = ContentRequest.GetText(address, CancellationToken.None).GetAwaiter().GetResult();
+        var r = await ContentRequest.GetText(address, CancellationToken.None);
         Assert.True(r.isNetworkError);
         Assert.False(r.isSuccess);
         Assert.Equal(before, content.Pictures.Server.RequestCount);
@@ -39,7 +39,10 @@ public sealed class ContentRequestTests(MenuContent content) : IClassFixture<Men
         try
         {
             using var s = new MenuPartsSession(content);
+            // Blocking on purpose: the game host belongs to this thread, and an await could resume elsewhere.
+#pragma warning disable xUnit1031
             AchievementFeed.AsyncLoad(CancellationToken.None).GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
             var panel = new AchievementsPanel();
             s.Host.Screens.Current!.Root.Children.Insert(0, panel);
             panel.OnButtonAchievementClicked();

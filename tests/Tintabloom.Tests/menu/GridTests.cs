@@ -238,4 +238,45 @@ public sealed class GridTests(MenuFixture fixture) : IClassFixture<MenuFixture>
         Assert.Equal(fixture.Long[0].itemID, first.gameData.itemID);
         Assert.Equal(ThumbColour(1000), first.imgThumb!.Texture!.GetPixel(8, 8));
     }
+
+    [Fact]
+    public void A_pack_card_whose_banner_comes_late_shows_its_placeholder_then_the_banner_without_being_scrolled()
+    {
+        const string late = "/banners/late_pack.png";
+        var file = Path.Combine(fixture.Root, late.TrimStart('/'));
+        using var s = new MenuSession(fixture);
+        s.Start();
+        var grid = s.Grid;
+        grid.DisableScrollHanlder();
+        var clean = Clean(grid);
+        Assert.True(s.StepUntil(() => clean.IsCompleted));
+        var pack = fixture.New.Single(g => g.itemKind == GameData.ITEM_KIND_PACK).Clone();
+        pack.itemID = 900077;
+        pack.imageUrl = late;
+        grid.PrepareListGameData([pack, fixture.Animals[0].Clone()], 100, 0);
+        var card = grid.ActiveCells.Single(c => c.kind == CellKind.Pack);
+
+        // The first attempt finds nothing: the placeholder shows and the banner stays clear.
+        Assert.True(s.StepUntil(() => s.Requests(late) >= 1 && grid.currentLoadImageTask.Count == 0), "the banner was not asked for");
+        Assert.Null(card.imgBanner!.Texture);
+        Assert.True(card.Find("banner placeholder")!.Active);
+
+        // Once the server has it, the card asks again by itself and shows it.
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(Path.Combine(fixture.Root, MenuFixture.ThumbUrl(7).TrimStart('/')), file);
+        try
+        {
+            Assert.True(s.StepUntil(() => card.imgBanner.Texture != null, 10), "the banner never came");
+            Assert.Equal(ThumbColour(7), card.imgBanner.Texture!.GetPixel(8, 8));
+            Assert.True(grid.listItemPositions[card.itemIndex].alreadyLoadBanner);
+            Assert.True(File.Exists(s.PathOf("image_" + pack.itemID)));
+            int asked = s.Requests(late);
+            s.StepFor(VerticalListViewController.BANNER_RETRY_MAX_SECONDS + 1);
+            Assert.Equal(asked, s.Requests(late));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

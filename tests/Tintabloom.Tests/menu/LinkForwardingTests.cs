@@ -28,7 +28,8 @@ public sealed class LinkForwardingTests(MenuContent content) : IClassFixture<Men
     {
         using var s = new MenuPartsSession(content);
         using var running = SingleInstance.TryAcquire(s.DataDir)!;
-        running.Listen(s.Links.Post);
+        int raised = 0;
+        running.Listen(line => Tintabloom.Shell.DesktopLinks.Route(line, () => Interlocked.Increment(ref raised), s.Links.Post));
         Assert.Null(SingleInstance.TryAcquire(s.DataDir));
 
         var (code, output) = Launch("--data-dir", s.DataDir, "tintabloom://spring?id=7");
@@ -38,10 +39,14 @@ public sealed class LinkForwardingTests(MenuContent content) : IClassFixture<Men
         Assert.Equal([1, 2], s.BonusIds());
         Assert.Equal("7", File.ReadAllText(s.PathOf("cache_link_id")));
 
-        // Without a link the second launch only says that the game runs.
+        // Without a link the second launch brings the running window forward, and nothing is taken for a link.
         (code, output) = Launch("--data-dir", s.DataDir);
         Assert.Equal(0, code);
         Assert.Contains("already running", output);
+        Assert.Contains("brought to the front", output);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref raised) == 2, 5000), $"the window was asked forward {raised} times");
+        s.Host.StepSeconds(0.5);
+        Assert.Equal(1, s.Links.handledCount);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
     }
 
     [Fact]
-    public void Month_headers_never_open_a_pack_goes_to_its_hook_and_progress_goes_to_the_continue_hook()
+    public void Month_headers_never_open_a_pack_goes_to_its_hook_progress_goes_to_the_continue_hook_and_a_picture_is_fetched_as_it_opens()
     {
         using var s = new MenuSession(fixture);
         var menu = s.Start();
@@ -76,6 +76,8 @@ public sealed class MenuBehaviourTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.Same(menu, s.Menu);
 
         menu.OnPictureSelected(fixture.New[6], 6, null);
+        // Its files are fetched while the menu fades out.
+        Assert.Same(fixture.New[6], PicturePrefetch.Pending);
         Assert.True(s.StepUntil(() => s.Host.Screens.Current is GameController));
         Assert.Same(fixture.New[6], GlobalGameState.pickedItem);
     }

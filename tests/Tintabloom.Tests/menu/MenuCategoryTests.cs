@@ -119,4 +119,24 @@ public sealed class MenuCategoryTests(MenuFixture fixture) : IClassFixture<MenuF
         Assert.True(s.StepUntil(() => s.Grid.Count == 2));
         Assert.DoesNotContain("/never/asked.json", fixture.Server.RequestedPaths);
     }
+
+    [Fact]
+    public void An_empty_bonus_category_says_how_to_get_bonus_pictures_and_the_note_goes_with_a_category_that_has_some()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        var library = menu.tabs.OfType<LibraryTab>().Single();
+        Assert.False(library.lbEmpty.Active);
+        GlobalData.localBonusDataList.dataList = [];
+        s.Tap(menu.categoryItems[3]);
+        Assert.True(s.StepUntil(() => library.lbEmpty.Active && s.Grid.enableScroll));
+        Assert.Equal(0, s.Grid.Count);
+        Assert.Contains("bonus link", library.lbEmpty.Value);
+        // Below the top panel, where the pictures would be.
+        Assert.True(library.lbEmpty.ScreenRect.Y >= menu.topPanel.ScreenRect.YMax);
+
+        s.Tap(menu.categoryItems[1]);
+        Assert.True(s.StepUntil(() => s.Grid.Count == fixture.Animals.Count));
+        Assert.False(library.lbEmpty.Active);
+    }
 }

@@ -82,6 +82,58 @@ public sealed class MenuDesktopInputTests(MenuFixture fixture) : IClassFixture<M
     }
 
     [Fact]
+    public void The_category_bar_shows_an_arrow_where_chips_lie_beyond_an_end_and_pages_with_it_or_a_drag()
+    {
+        using var s = new MenuSession(fixture, 1280, 800);
+        var menu = s.Start();
+        GlobalData.ListCategory = Enumerable.Range(0, 14).Select(i => new Category { title = $"Category {i}", categoryID = 500 + i, requestUrl = "/none.json" }).ToList();
+        menu.LoadCategoryUI();
+        s.Host.Step(2);
+        var edges = menu.topPanel.chipEdges;
+        var content = menu.topPanel.topCategoryListContent;
+        int selected = GlobalGameState.selectedCategoryIndex;
+        Assert.Equal((false, true), (edges.leftArrow.Active, edges.rightArrow.Active));
+
+        // The right arrow pages to the end, where it goes and the left one stays.
+        for (int i = 0; i < 20 && edges.rightArrow.Active; i++)
+        {
+            float before = content.AnchoredPosition.X;
+            s.Tap(edges.rightArrow);
+            s.Host.Step(30);
+            Assert.True(content.AnchoredPosition.X < before - 1, "the arrow did not move the bar");
+        }
+        Assert.Equal((true, false), (edges.leftArrow.Active, edges.rightArrow.Active));
+        float end = menu.topPanel.topCategoryList.Rect.Width - content.SizeDelta.X;
+        Assert.Equal(end, content.AnchoredPosition.X, 1);
+        Assert.Equal(selected, GlobalGameState.selectedCategoryIndex);
+
+        // A sideways drag over the chips moves the bar back and selects nothing.
+        var input = s.Host.Input;
+        var from = menu.topPanel.topCategoryList.ScreenRect.Center;
+        input.InjectTouchDown(0, from);
+        s.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.InjectTouchMove(0, from + new Vector2(40 * i, 0));
+            s.Host.Step();
+        }
+        input.InjectTouchUp(0);
+        s.Host.Step(60);
+        Assert.True(content.AnchoredPosition.X > end + 200, "the drag did not move the bar");
+        Assert.True(edges.rightArrow.Active);
+        Assert.Equal(selected, GlobalGameState.selectedCategoryIndex);
+    }
+
+    [Fact]
+    public void A_news_button_reads_OPEN_unless_the_entry_names_its_own()
+    {
+        using var s = new MenuSession(fixture);
+        var menu = s.Start();
+        Assert.True(s.StepUntil(() => menu.newsTab!.entries.Count == 2));
+        Assert.Equal(["OPEN", "Look"], menu.newsTab!.entries.Select(e => e.Caption!.Value));
+    }
+
+    [Fact]
     public void A_new_day_is_noticed_when_the_window_regains_focus()
     {
         using var s = new MenuSession(fixture);

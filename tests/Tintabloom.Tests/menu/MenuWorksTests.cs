@@ -27,10 +27,10 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         return w;
     }
 
-    /// <summary>Works on pictures 5 (finished), 6, 7 (finished), 8, and one stored with the month kind; the newest first.</summary>
+    /// <summary>Works on pictures 5 (finished), 6, 8 (finished), 9 (begun from a full-width cell), and 7 stored with the month kind; the newest first.</summary>
     private void StoreWorks(MenuSession s)
     {
-        foreach (var w in new[] { Work(fixture.New[5], true), Work(fixture.New[6], false), Work(fixture.New[7], false, GameData.ITEM_KIND_MONTH), Work(fixture.New[8], true), Work(fixture.New[9], false) })
+        foreach (var w in new[] { Work(fixture.New[5], true), Work(fixture.New[6], false), Work(fixture.New[7], false, GameData.ITEM_KIND_MONTH), Work(fixture.New[8], true), Work(fixture.New[9], false, GameData.ITEM_KIND_FREE_LARGE) })
         {
             GlobalData.CacheNewMyArt(w);
             if (w.isFinished) GlobalData.CacheNewGame(w);
@@ -54,6 +54,9 @@ public sealed class MenuWorksTests(MenuFixture fixture) : IClassFixture<MenuFixt
         var tab = MyArts(menu);
         Assert.Equal([fixture.New[9].itemID, fixture.New[6].itemID], Shown(s));
         Assert.Equal(Color.white, tab.pnlMyArtTitle.lbMyArtOnProgress.Color);
+        // Works sit side by side in square cells, whatever cell the library gave their picture.
+        Assert.All(s.Grid.ActiveCells, c => Assert.Equal(CellKind.Medium, c.kind));
+        Assert.Equal(s.Grid.listItemPositions[0].Top, s.Grid.listItemPositions[1].Top);
 
         s.Tap(tab.pnlMyArtTitle.btnRight);
         Assert.True(s.StepUntil(() => Shown(s).Count == 2 && Shown(s)[0] == fixture.New[8].itemID && s.Grid.enableScroll));

@@ -183,7 +183,9 @@ public sealed class PagerTests(ScreenFixture fixture) : IClassFixture<ScreenFixt
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     public void Around_the_ring_the_centred_card_always_has_a_neighbour_on_each_side(int count)
     {
         var p = Show(Enumerable.Range(1, count).Select(i => Page(i)).ToArray()).pager;
@@ -199,6 +201,10 @@ public sealed class PagerTests(ScreenFixture fixture) : IClassFixture<ScreenFixt
             if (count == 2) continue;
             Assert.Contains(centre + SnapPagerController.CARD_STEP, xs);
             Assert.Contains(centre - SnapPagerController.CARD_STEP, xs);
+            // From five on, two on each side, so a wide window shows no empty end; every card has a place of its own.
+            if (count >= 5) Assert.Contains(centre - 2 * SnapPagerController.CARD_STEP, xs);
+            if (count >= 5) Assert.Contains(centre + 2 * SnapPagerController.CARD_STEP, xs);
+            Assert.Equal(count, xs.Distinct().Count());
             // Drawn, not culled: the centred card lies inside the pager.
             Assert.True(p.ScreenRect.Intersect(p.CenterCard.ScreenRect).Width > 0);
         }

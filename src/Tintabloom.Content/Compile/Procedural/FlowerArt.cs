@@ -7,16 +7,22 @@ public static class FlowerArt
 {
     private static readonly float[] petalHues = { 350, 330, 300, 275, 45, 30, 15, 200, 0, 55 };
 
-    /// <summary>Draws a bouquet or a single bloom over the whole canvas.</summary>
-    public static void Draw(SKCanvas canvas, Random rng)
+    /// <summary>
+    /// Draws a bouquet or a single bloom over the whole canvas. The title's hints choose how many blooms
+    /// ("Trio" three, "Bloom" one, "Bouquet" a bunch), a pot when it names one, and the petals' colour.
+    /// </summary>
+    public static void Draw(SKCanvas canvas, Random rng, TitleHints? hints = null)
     {
+        hints ??= TitleHints.None;
         float bgHue = rng.NextSingle() * 360;
         using (var bg = ProceduralArt.Fill(SKColor.FromHsl(bgHue, 45, 86))) canvas.DrawRect(0, 0, Canvas.SIZE, Canvas.SIZE, bg);
-        int heads = new[] { 1, 3, 3, 5, 7 }[rng.Next(5)];
-        bool vase = heads > 1 && rng.NextDouble() < 0.6;
+        var choices = hints.FlowerHeads ?? [1, 3, 3, 5, 7];
+        int heads = choices[rng.Next(choices.Length)];
+        bool vase = rng.NextDouble() < 0.6 && heads > 1;
+        if (hints.Pot is bool pot) vase = pot;
         var baseY = vase ? 1450f : 1900f;
         var blooms = new List<(float x, float y, float r)>();
-        if (heads == 1) blooms.Add((1024, 820, 520));
+        if (heads == 1) blooms.Add(vase ? (1024, 740, 480) : (1024, 820, 520));
         else
         {
             for (int h = 0; h < heads; h++)
@@ -45,7 +51,8 @@ public static class FlowerArt
         for (int i = blooms.Count - 1; i >= 0; i--)
         {
             var (x, y, r) = blooms[i];
-            Bloom(canvas, rng, x, y, r);
+            // A bunch of a named colour keeps a few other blooms among them, so it does not turn flat.
+            Bloom(canvas, rng, x, y, r, blooms.Count >= 5 && i % 3 == 2 ? null : hints.Hue);
         }
         // 3. A vase, or a patch of grass.
         if (vase)
@@ -74,9 +81,9 @@ public static class FlowerArt
         }
     }
 
-    private static void Bloom(SKCanvas canvas, Random rng, float x, float y, float r)
+    private static void Bloom(SKCanvas canvas, Random rng, float x, float y, float r, float? named)
     {
-        float hue = petalHues[rng.Next(petalHues.Length)] + rng.Next(-10, 10);
+        float hue = (named ?? petalHues[rng.Next(petalHues.Length)]) + rng.Next(-10, 10);
         int petals = 5 + rng.Next(8);
         int layers = r > 300 ? 3 : 1 + rng.Next(2);
         for (int layer = 0; layer < layers; layer++)

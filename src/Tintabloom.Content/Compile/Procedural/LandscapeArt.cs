@@ -55,7 +55,10 @@ public static class LandscapeArt
                     crown.LineTo(tx - th * 0.35f, ty - th * 0.25f);
                     crown.LineTo(tx + th * 0.35f, ty - th * 0.25f);
                     crown.Close();
-                    using var leaf = ProceduralArt.Fill(SKColor.FromHsl(landHue + 20 + rng.Next(30), 50, 28 + rng.Next(12)));
+                    // Crowns stand out from their hill (darker on light hills, lighter on dark ones): a crown the
+                    // colour of its hill would merge into it and leave a lone trunk.
+                    float hill = 50 - layer * 5, shade = rng.Next(12);
+                    using var leaf = ProceduralArt.Fill(SKColor.FromHsl(landHue + 20 + rng.Next(30), 50, hill >= 36 ? hill - 14 - shade : hill + 12 + shade));
                     ProceduralArt.DrawPath(canvas, crown, leaf);
                 }
             }

@@ -5,10 +5,10 @@ namespace Tintabloom.Content.Compile.Procedural;
 /// <summary>Rings of petals, beads and teeth with rotational symmetry.</summary>
 public static class MandalaArt
 {
-    /// <summary>Draws a mandala centred on the canvas.</summary>
-    public static void Draw(SKCanvas canvas, Random rng)
+    /// <summary>Draws a mandala centred on the canvas, in colours around the given main hue (random when null).</summary>
+    public static void Draw(SKCanvas canvas, Random rng, float? hue = null)
     {
-        var palette = ProceduralArt.Palette(rng, 8);
+        var palette = ProceduralArt.Palette(rng, 8, hue);
         float c = Canvas.SIZE / 2f;
         int[] symmetries = { 5, 6, 7, 8, 9, 10, 12, 16, 20 };
         int symmetry = symmetries[rng.Next(symmetries.Length)];

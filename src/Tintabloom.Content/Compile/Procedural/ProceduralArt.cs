@@ -18,9 +18,13 @@ public static class ProceduralArt
         ["fish"] = "animals",
     };
 
-    /// <summary>Draws the named generator's picture for a seed; throws <see cref="InvalidDataException"/> for an unknown generator.</summary>
-    public static RgbaImage Render(string generator, int seed)
+    /// <summary>
+    /// Draws the named generator's picture for a seed, keeping the promises of its title (the colour it names,
+    /// the flowers and pot it mentions); throws <see cref="InvalidDataException"/> for an unknown generator.
+    /// </summary>
+    public static RgbaImage Render(string generator, int seed, TitleHints? hints = null)
     {
+        hints ??= TitleHints.None;
         if (!Generators.ContainsKey(generator)) throw new InvalidDataException($"unknown generator: {generator}");
         return SkiaImages.DrawInto(Canvas.SIZE, Canvas.SIZE, canvas =>
         {
@@ -28,11 +32,11 @@ public static class ProceduralArt
             var rng = new Random(seed * 7919 + generator.Length);
             switch (generator)
             {
-                case "mandala": MandalaArt.Draw(canvas, rng); break;
-                case "tiling": TilingArt.Draw(canvas, rng); break;
-                case "stained-glass": StainedGlassArt.Draw(canvas, rng); break;
+                case "mandala": MandalaArt.Draw(canvas, rng, hints.Hue); break;
+                case "tiling": TilingArt.Draw(canvas, rng, hints.Hue); break;
+                case "stained-glass": StainedGlassArt.Draw(canvas, rng, hints.Hue); break;
                 case "landscape": LandscapeArt.Draw(canvas, rng); break;
-                case "flower": FlowerArt.Draw(canvas, rng); break;
+                case "flower": FlowerArt.Draw(canvas, rng, hints); break;
                 case "butterfly": CreatureArt.Butterfly(canvas, rng); break;
                 case "fish": CreatureArt.Fish(canvas, rng); break;
             }
@@ -59,16 +63,27 @@ public static class ProceduralArt
         return colors;
     }
 
-    /// <summary>A harmonious palette around a random base hue.</summary>
-    public static SKColor[] Palette(Random rng, int count)
+    /// <summary>
+    /// A harmonious palette around a base hue: random, or the given one (a title's colour), which then stays
+    /// the main colour: a narrower spread around it and fewer complementary accents.
+    /// </summary>
+    public static SKColor[] Palette(Random rng, int count, float? mainHue = null)
     {
         float baseHue = rng.NextSingle() * 360;
         float spread = 40 + rng.NextSingle() * 120;
+        float accents = 0.3f;
+        if (mainHue is float h)
+        {
+            spread = 30 + (spread - 40) / 3;
+            baseHue = h - spread / 2 + 360;
+            accents = 0.12f;
+        }
         var colors = new SKColor[count];
         for (int i = 0; i < count; i++)
         {
-            float hue = (baseHue + spread * i / Math.Max(1, count - 1) + (i % 2) * 180 * (rng.NextSingle() < 0.3 ? 1 : 0)) % 360;
-            float sat = 35 + rng.NextSingle() * 50;
+            float hue = (baseHue + spread * i / Math.Max(1, count - 1) + (i % 2) * 180 * (rng.NextSingle() < accents ? 1 : 0)) % 360;
+            // A named colour keeps its saturation: dull oranges and yellows read as brown and olive.
+            float sat = mainHue == null ? 35 + rng.NextSingle() * 50 : 55 + rng.NextSingle() * 35;
             float light = 38 + (i * 37 % 45);
             colors[i] = SKColor.FromHsl(hue, sat, light);
         }

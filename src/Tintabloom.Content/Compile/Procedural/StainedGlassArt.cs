@@ -1,38 +1,59 @@
 using SkiaSharp;
+using Tintabloom.Content.Compile.Imaging;
 
 namespace Tintabloom.Content.Compile.Procedural;
 
 /// <summary>Stained glass: Voronoi cells in jewel colours, lead lines between them.</summary>
 public static class StainedGlassArt
 {
-    /// <summary>Draws the window over the whole canvas.</summary>
-    public static void Draw(SKCanvas canvas, Random rng)
+    /// <summary>Seeds of different cells keep at least this far apart, so that no cell is a sliver.</summary>
+    public const float MIN_SEED_GAP = 90;
+
+    /// <summary>Palette colours closer than this (Lab) are drawn as one glass.</summary>
+    public const float SAME_GLASS = PaletteBuilder.MIN_DELTA + 4;
+
+    /// <summary>Draws the window over the whole canvas, in glass of the given main hue (random when null).</summary>
+    public static void Draw(SKCanvas canvas, Random rng, float? hue = null)
     {
-        var palette = ProceduralArt.Palette(rng, 9);
+        var palette = ProceduralArt.Palette(rng, 9, hue);
+        // Glass a player could not tell apart is one colour: the compiler would make it one region, and the
+        // lead between such cells would cross it.
+        var labs = palette.Select(c => Lab.FromRgb(c.Red, c.Green, c.Blue)).ToArray();
+        var alike = Enumerable.Range(0, palette.Length).ToArray();
+        for (int j = 1; j < palette.Length; j++)
+            for (int i = 0; i < j; i++)
+                if (alike[i] == i && labs[i].DistanceTo(labs[j]) < SAME_GLASS) { alike[j] = i; break; }
         // Half the windows are rose windows: every cell repeated round the centre, coloured alike.
         int fold = rng.NextDouble() < 0.5 ? 1 : new[] { 6, 8, 10, 12 }[rng.Next(4)];
         int seeds = fold == 1 ? 90 + rng.Next(120) : 10 + rng.Next(10);
-        int cells = seeds * fold;
-        var points = new SKPoint[cells];
-        var colours = new int[cells];
-        for (int i = 0; i < seeds; i++)
+        var points = new List<SKPoint>(seeds * fold);
+        var colours = new List<int>(seeds * fold);
+        var copies = new SKPoint[fold];
+        for (int tries = 0, placed = 0; placed < seeds && tries < seeds * 30; tries++)
         {
             // Denser near the centre, so the middle reads as a motif.
             float r = MathF.Pow(rng.NextSingle(), 0.8f) * 1100, a = rng.NextSingle() * MathF.Tau / fold;
-            int colour = rng.Next(palette.Length);
+            int colour = alike[rng.Next(palette.Length)];
             for (int k = 0; k < fold; k++)
             {
                 float ak = a + MathF.Tau * k / fold;
-                points[i * fold + k] = new SKPoint(1024 + r * MathF.Cos(ak), 1024 + r * MathF.Sin(ak));
-                colours[i * fold + k] = colour;
+                copies[k] = new SKPoint(1024 + r * MathF.Cos(ak), 1024 + r * MathF.Sin(ak));
             }
+            // A seed too close to another cell's would leave a sliver of glass between two lead lines.
+            if (copies.Any(c => points.Any(p => SKPoint.Distance(p, c) < MIN_SEED_GAP))) continue;
+            points.AddRange(copies);
+            for (int k = 0; k < fold; k++) colours.Add(colour);
+            placed++;
         }
-        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 4 pixels.
-        const int STEP = 4;
+        int cells = points.Count;
+        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 3 pixels: lead where two blocks of a diagonal border meet is 6 pixels wide at most, thin
+        // enough that the compiler folds it into the glass beside it instead of making a region of lead.
+        const int STEP = 3;
+        int g = (Canvas.SIZE + STEP - 1) / STEP;
         var lead = new SKColor(40, 36, 44);
-        var owner = new int[Canvas.SIZE / STEP, Canvas.SIZE / STEP];
-        for (int gy = 0; gy < Canvas.SIZE / STEP; gy++)
-            for (int gx = 0; gx < Canvas.SIZE / STEP; gx++)
+        var owner = new int[g, g];
+        for (int gy = 0; gy < g; gy++)
+            for (int gx = 0; gx < g; gx++)
             {
                 float x = gx * STEP, y = gy * STEP;
                 int best = 0; float bd = float.MaxValue;
@@ -45,13 +66,14 @@ public static class StainedGlassArt
             }
         var paints = palette.Select(ProceduralArt.Fill).ToArray();
         using var leadPaint = ProceduralArt.Fill(lead);
-        int g = Canvas.SIZE / STEP;
         for (int gy = 0; gy < g; gy++)
             for (int gx = 0; gx < g; gx++)
             {
-                int o = owner[gx, gy];
-                bool edge = (gx + 1 < g && owner[gx + 1, gy] != o) || (gy + 1 < g && owner[gx, gy + 1] != o);
-                canvas.DrawRect(gx * STEP, gy * STEP, STEP, STEP, edge ? leadPaint : paints[colours[o]]);
+                // Lead runs only between glass of different colours: cells of one colour (a rose window's
+                // copies meeting at the centre too) are one piece, with no line across it.
+                int o = colours[owner[gx, gy]];
+                bool edge = (gx + 1 < g && colours[owner[gx + 1, gy]] != o) || (gy + 1 < g && colours[owner[gx, gy + 1]] != o);
+                canvas.DrawRect(gx * STEP, gy * STEP, STEP, STEP, edge ? leadPaint : paints[o]);
             }
         foreach (var p in paints) p.Dispose();
     }

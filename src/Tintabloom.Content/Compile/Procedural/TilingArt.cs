@@ -5,10 +5,10 @@ namespace Tintabloom.Content.Compile.Procedural;
 /// <summary>Geometric tilings: hexagons, triangles or rotated squares, with a few colours.</summary>
 public static class TilingArt
 {
-    /// <summary>Draws a tiling over the whole canvas.</summary>
-    public static void Draw(SKCanvas canvas, Random rng)
+    /// <summary>Draws a tiling over the whole canvas, in colours around the given main hue (random when null).</summary>
+    public static void Draw(SKCanvas canvas, Random rng, float? hue = null)
     {
-        var palette = ProceduralArt.Palette(rng, 6);
+        var palette = ProceduralArt.Palette(rng, 6, hue);
         int kind = rng.Next(3);
         float cell = 150 + rng.Next(4) * 30;
         int n = (int)(Canvas.SIZE / cell) + 3;

@@ -1,5 +1,6 @@
 using Tintabloom.Content.Compile.Formats;
 using Tintabloom.Content.Compile.Imaging;
+using Tintabloom.Content.Compile.Procedural;
 using Tintabloom.Content.Compile.Regions;
 
 namespace Tintabloom.Content.Compile.Review;
@@ -7,7 +8,7 @@ namespace Tintabloom.Content.Compile.Review;
 /// <summary>
 /// Checks published pictures from their files, as the game would show them: ink that is not dark and
 /// neutral, a finished picture that is mostly white, palette colours too close to tell apart, numbers that
-/// would sit on lines, regions that never get a number.
+/// would sit on lines, regions that never get a number, a colour named in the title that the picture lacks.
 /// </summary>
 public static class LibraryAudit
 {
@@ -132,10 +133,13 @@ public static class LibraryAudit
             int cx = r.x + r.width / 2, cy = r.y + r.height / 2;
             if (!AllOwned(owner, size, k, cx - hw + 1, cy - hh + 1, cx + hw - 1, cy + hh - 1)) onLines++;
         }
+        var titled = TitleHints.Of(p.Title);
         var audit = new PictureAudit(p.Id, p.Category, p.Version, regions.Count, labs.Count, labs.Count > 1 ? minDelta : 0,
             inkFaults, drawing == 0 ? 1 : white / (float)drawing, onLines, unlabelled)
         {
             LostColour = svgSource == null ? 0 : ColourLoss.Share(SvgRasterizer.Render(svgSource), finished),
+            TitleColourWord = titled.ColourWord,
+            TitleColourShare = titled.Hue is float hue ? TitleColour.Share(finished, hue) : 1,
         };
         return (audit, previewSize > 0 ? SkiaImages.Resize(new RgbaImage(size, size, finished), previewSize, previewSize) : null);
     }

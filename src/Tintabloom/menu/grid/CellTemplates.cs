@@ -112,6 +112,45 @@ public static class CellTemplates
         }
     }
 
+    /// <summary>Height of the white plate with a pack card's title.</summary>
+    public const float PLATE_HEIGHT = 150;
+
+    /// <summary>Shape of the banners the content server paints (1080 x 640), until one has arrived.</summary>
+    public const float BANNER_ASPECT = 1080f / 640f;
+
+    /// <summary>Share of a banner's height a pack card shows: its middle, where the pictures are.</summary>
+    public const float BANNER_CORE = 0.66f;
+
+    /// <summary>Name of the pack card's band behind its banner (the placeholder while there is none).</summary>
+    public const string BANNER_BACK = "banner placeholder";
+
+    /// <summary>
+    /// Fits a pack card's banner into its part of the card: an area narrower than the banner is filled (the
+    /// banner's sides cut), a wider one shows it whole on a band of the banner's own edge colour.
+    /// </summary>
+    public static void FitBanner(ItemDataSource cell)
+    {
+        if (cell.imgBanner is not { } banner) return;
+        var tex = banner.Texture;
+        var area = new Vector2(cell.SizeDelta.X - 2 * INSET, cell.SizeDelta.Y - 2 * INSET - PLATE_HEIGHT);
+        float aspect = BANNER_ASPECT / BANNER_CORE;
+        if (tex is { Width: > 0, Height: > 0 })
+        {
+            // Only the middle band of the banner, where its pictures are: the card is much wider than tall.
+            int core = Math.Max(1, (int)(tex.Height * BANNER_CORE));
+            banner.Source = new ImageSource(tex, new RectInt(0, (tex.Height - core) / 2, tex.Width, core), new Vector2(0.5f, 0.5f), 100f);
+            aspect = (float)tex.Width / core;
+        }
+        bool wide = area.Y > 0 && area.X / area.Y > aspect;
+        banner.PreserveAspect = wide;
+        banner.CoverAspect = !wide;
+        if (cell.Find(BANNER_BACK) is Image back)
+        {
+            back.Color = tex != null ? PackController.EdgeColour(tex) : Theme.AccentSoft;
+            foreach (var c in back.Children) c.Active = tex == null;
+        }
+    }
+
     /// <summary>A month header: a title on the page, not a card, and not a tap target.</summary>
     public static ItemDataSource Month()
     {
@@ -134,14 +173,24 @@ public static class CellTemplates
     public static ItemDataSource Pack()
     {
         var cell = Card(CellKind.Pack);
+        // The banner may come late (a server still compiling the pack's pictures): until it does, and whenever it
+        // is released, the placeholder behind it shows through the clear image.
+        var waiting = Placeholder(RADIUS - INSET + 4);
+        waiting.Name = BANNER_BACK;
+        waiting.Color = Theme.AccentSoft;
+        ((Icon)waiting.Children[0]).Color = Theme.Accent with { a = 0.35f };
+        ((Icon)waiting.Children[0]).AnchoredPosition = new Vector2(0, -PLATE_HEIGHT / 2);
+        cell.Children.Add(waiting);
+        // The banner takes the part of the card above the plate; FitBanner decides how it fills it.
         cell.imgBanner = new Image
         {
             Name = "banner",
             Anchor = Anchors.Stretch,
-            SizeDelta = new Vector2(-2 * INSET, -2 * INSET),
+            SizeDelta = new Vector2(-2 * INSET, -2 * INSET - PLATE_HEIGHT),
+            AnchoredPosition = new Vector2(0, -PLATE_HEIGHT / 2),
             Shape = ShapeKind.RoundedRectangle,
             CornerRadius = RADIUS - INSET + 4,
-            Color = Theme.AccentSoft,
+            Color = Color.clear,
             RaycastTarget = false,
         };
         cell.Children.Add(cell.imgBanner);
@@ -150,7 +199,7 @@ public static class CellTemplates
             Anchor = Anchors.BottomStretch,
             Pivot = new Vector2(0.5f, 1),
             AnchoredPosition = new Vector2(0, -INSET),
-            SizeDelta = new Vector2(-2 * INSET, 150),
+            SizeDelta = new Vector2(-2 * INSET, PLATE_HEIGHT),
             Shape = ShapeKind.RoundedRectangle,
             CornerRadius = RADIUS - INSET + 4,
             Color = Color.white with { a = 0.95f },

@@ -23,6 +23,12 @@ public sealed class ItemPosition
     /// <summary>The thumbnail and the banner of a pack card are shown.</summary>
     public bool alreadyLoadThumb, alreadyLoadBanner;
 
+    /// <summary>Banner loads of a pack card that found no banner yet; sets how long the next attempt waits.</summary>
+    public int bannerAttempts;
+
+    /// <summary>A later banner attempt is scheduled for this position.</summary>
+    public bool bannerRetryPending;
+
     /// <summary>Top edge (the larger y).</summary>
     public float Top => maxOffset.Y;
 

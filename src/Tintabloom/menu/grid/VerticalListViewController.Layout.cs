@@ -13,6 +13,15 @@ public sealed partial class VerticalListViewController
     /// <summary>Whether a record takes a large cell.</summary>
     public static bool IsLargeKind(int kind) => kind is GameData.ITEM_KIND_FREE_LARGE or GameData.ITEM_KIND_VIDEO_REWARD_LARGE or GameData.ITEM_KIND_NEW_ART_LARGE;
 
+    /// <summary>The medium kind of the same sort (free, video reward, new) for a large kind; any other kind as it is.</summary>
+    public static int MediumKindOf(int kind) => kind switch
+    {
+        GameData.ITEM_KIND_FREE_LARGE => GameData.ITEM_KIND_FREE_MEDIUM,
+        GameData.ITEM_KIND_VIDEO_REWARD_LARGE => GameData.ITEM_KIND_VIDEO_REWARD_MEDIUM,
+        GameData.ITEM_KIND_NEW_ART_LARGE => GameData.ITEM_KIND_NEW_ART_MEDIUM,
+        _ => kind,
+    };
+
     /// <summary>The template kind of a record: medium for any kind not known.</summary>
     public static CellKind KindOf(GameData g) => g.itemKind switch
     {
@@ -117,6 +126,7 @@ public sealed partial class VerticalListViewController
         cell.AnchoredPosition = new Vector2(p.minOffset.X, -p.maxOffset.Y);
         cell.SizeDelta = new Vector2(p.maxOffset.X - p.minOffset.X, p.maxOffset.Y - p.minOffset.Y);
         if (cell.kind == CellKind.Large) CellTemplates.ArrangeLarge(cell);
+        else if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
     }
 
     /// <summary>

@@ -41,7 +41,11 @@ public sealed partial class VerticalListViewController
         try
         {
             await Frames.Next(ct);
-            if (task.targetObject?.kind == CellKind.Pack) await LoadPack(task, ct);
+            if (task.targetObject?.kind == CellKind.Pack)
+            {
+                await LoadPack(task, ct);
+                RetryBannerLater(task);
+            }
             else await LoadThumb(task, ct);
             await Frames.Next(ct);
         }
@@ -118,11 +122,39 @@ public sealed partial class VerticalListViewController
                 if (PositionOf(task) != null && task.targetObject!.imgBanner is { } banner)
                 {
                     Show(banner, tex);
+                    CellTemplates.FitBanner(task.targetObject);
                     pb.alreadyLoadBanner = true;
                 }
                 else tex.Destroy();
             }
         }
+    }
+
+    /// <summary>First wait before a pack card asks again for a banner it did not get; it doubles up to <see cref="BANNER_RETRY_MAX_SECONDS"/>.</summary>
+    public const double BANNER_RETRY_SECONDS = 1;
+
+    /// <summary>Longest wait between two banner attempts of a card in view.</summary>
+    public const double BANNER_RETRY_MAX_SECONDS = 8;
+
+    /// <summary>Attempts after which a card in view stops asking on its own (an activation still asks).</summary>
+    public const int BANNER_RETRY_LIMIT = 40;
+
+    // A content server still compiling its library has no banner for a pack yet; the card keeps its placeholder
+    // and asks again while it is in view, instead of waiting for the player to scroll it out and back.
+    private void RetryBannerLater(LoadImageTask task)
+    {
+        if (PositionOf(task) is not { alreadyLoadBanner: false, bannerRetryPending: false } p || !enableScroll || p.bannerAttempts >= BANNER_RETRY_LIMIT) return;
+        var cell = task.targetObject!;
+        double wait = Math.Min(BANNER_RETRY_MAX_SECONDS, BANNER_RETRY_SECONDS * Math.Pow(2, Math.Min(p.bannerAttempts, 8)));
+        p.bannerAttempts++;
+        p.bannerRetryPending = true;
+        Sequence.Start(async ct =>
+        {
+            try { await Frames.RealSeconds(wait, ct); }
+            finally { p.bannerRetryPending = false; }
+            bool stillHere = p.itemIndex < Count && listItemPositions[p.itemIndex] == p && p.go == cell && !cell.IsDestroyed;
+            if (stillHere && enableScroll && cell.Active && NeedsLoad(p, cell)) QueueLoadingImageTask(cell);
+        }, "pack banner retry " + task.gameData.itemID, lifetime.Token);
     }
 
     // The player's own pictures keep their thumbnail in their folder; it is copied to where a download would go.
@@ -215,6 +247,7 @@ public sealed partial class VerticalListViewController
         {
             ReleaseImage(cell.imgThumb);
             ReleaseImage(cell.imgBanner);
+            if (cell.kind == CellKind.Pack) CellTemplates.FitBanner(cell);
             cell.Active = false;
         }
         p.already = p.alreadyLoadThumb = p.alreadyLoadBanner = false;

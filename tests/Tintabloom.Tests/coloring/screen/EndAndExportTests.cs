@@ -59,7 +59,7 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
         using var s = Finished(1);
         var local = s.PathOf(GlobalData.ACHIEVEMENT_FILE);
         File.WriteAllText(local, "{\"achievements\":[{\"Kind\":7,\"Progress\":41}]}");
-        GlobalData.achievementDataList = new AchievementDataList(); // nothing came from the server
+        GlobalData.MergeAchievements(null); // the server's achievements did not load
 
         s.Screen.OnButtonSaveClicked();
         s.Screen.OnButtonSaveImageClicked();
@@ -155,6 +155,8 @@ public sealed class EndAndExportTests(ScreenFixture fixture) : IClassFixture<Scr
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 800)]
+    [InlineData(1600, 600)]
+    [InlineData(800, 600)]
     public void The_save_toast_says_where_the_file_went_and_covers_no_part_of_the_finish_panel(int width, int height)
     {
         using var s = Finished(1);
