@@ -216,6 +216,8 @@ public sealed partial class ContentLibrary
     public async Task<bool> PrepareAsync(string url, CancellationToken ct)
     {
         if (PackBannerOf(url) is { } pack) return await PreparePackBannerAsync(url, pack, ct).ConfigureAwait(false);
+        if (url.StartsWith("/music/", StringComparison.Ordinal))
+            return await Music.MusicShelf.MakeMissingAsync(Root, url, options.Catalogue, ct).ConfigureAwait(false);
         if (PictureOf(url) is not { } id || !entries.ContainsKey(id)) return true;
         var opening = !url.EndsWith("/thumb.png", StringComparison.Ordinal);
         return await Ask(id, recompile: false, opening).WaitAsync(ct).ConfigureAwait(false);
