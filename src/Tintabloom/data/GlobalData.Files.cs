@@ -11,21 +11,37 @@ public static partial class GlobalData
     /// <summary>
     /// Reads a local JSON file; null when it does not exist. A file that cannot be read or parsed (a directory
     /// or FIFO in its place included) is logged, moved aside to a numbered "name.bad" (so no later write
-    /// destroys it) and also gives null.
+    /// destroys it) and noted for the player (<see cref="TakeUnreadableFiles"/>); then <paramref name="recover"/>,
+    /// when given, makes what it can of the text (null when there was none to read), else the result is null.
     /// </summary>
-    public static T? ReadLocal<T>(string name) where T : class
+    public static T? ReadLocal<T>(string name, Func<string?, T?>? recover = null) where T : class
     {
         var path = PersistentData.PathOf(name);
+        string? text = null;
         try
         {
-            var text = LocalFile.ReadAllText(path);
+            text = LocalFile.ReadAllText(path);
             return text == null ? null : Json.Deserialize<T>(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             Log.Error($"{name} could not be read", e);
-            AtomicFile.MoveAside(path);
-            return null;
+            var keptAs = AtomicFile.MoveAside(path);
+            lock (unreadableFiles) unreadableFiles.Add(new UnreadableFile(name, keptAs == null ? null : Path.GetFileName(keptAs)));
+            return recover?.Invoke(text);
+        }
+    }
+
+    private static readonly List<UnreadableFile> unreadableFiles = new();
+
+    /// <summary>The local files found unreadable since the last call, each once, in the order they were found.</summary>
+    public static List<UnreadableFile> TakeUnreadableFiles()
+    {
+        lock (unreadableFiles)
+        {
+            var taken = unreadableFiles.ToList();
+            unreadableFiles.Clear();
+            return taken;
         }
     }
 

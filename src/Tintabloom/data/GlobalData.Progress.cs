@@ -20,8 +20,13 @@ public static partial class GlobalData
         if (dailyColorData != null) WriteLocal(DAILY_COLOR_FILE, dailyColorData);
     }
 
-    /// <summary>The local achievement copy; null when the file is missing or does not parse (then it is moved aside).</summary>
-    public static AchievementDataList? LoadLocalAchievement() => ReadLocal<AchievementDataList>(ACHIEVEMENT_FILE);
+    /// <summary>
+    /// The local achievement copy; null when the file is missing. A file that does not parse is moved aside and
+    /// gives the achievements it still holds whole, so that a cut-off file loses only its tail.
+    /// </summary>
+    public static AchievementDataList? LoadLocalAchievement() => ReadLocal(ACHIEVEMENT_FILE, text =>
+        JsonSalvage.Items<AchievementItem>(text, nameof(AchievementDataList.achievements)) is { Count: > 0 } whole
+            ? new AchievementDataList { achievements = whole } : null);
 
     /// <summary>
     /// Writes the achievements with the user's progress. Only a list that was downloaded and merged with the local

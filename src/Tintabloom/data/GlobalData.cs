@@ -56,10 +56,23 @@ public static partial class GlobalData
     /// <summary>Reads the finished list, bonus list, works and cache times; a missing file is an empty list.</summary>
     public static void InitGlobalData()
     {
-        gameFinishedDataList = ReadLocal<GameFinishedDataList>(GAME_FINISHED_FILE) ?? new();
-        localBonusDataList = ReadLocal<GameDataList>(BONUS_FILE) ?? new();
-        myArtDataList = ReadLocal<GameDataList>(MY_ART_FILE) ?? new();
+        bool finishedLost = false;
+        gameFinishedDataList = ReadLocal<GameFinishedDataList>(GAME_FINISHED_FILE, _ => { finishedLost = true; return null; }) ?? new();
+        localBonusDataList = ReadLocal(BONUS_FILE, text => new GameDataList { dataList = JsonSalvage.Items<GameData>(text, nameof(GameDataList.dataList)) }) ?? new();
         ImportedPictures.Load();
+        myArtDataList = ReadLocal(MY_ART_FILE, text =>
+        {
+            // The works are still on disk: the list is made again from them and written, so it is whole next time.
+            var rebuilt = MyArtRecovery.Rebuild(text);
+            if (rebuilt.dataList.Count > 0) WriteLocal(MY_ART_FILE, rebuilt, byteOrderMark: true);
+            return rebuilt;
+        }) ?? new();
+        if (finishedLost)
+        {
+            // A work's record keeps its finished mark, so the finished list can be made again from the works.
+            gameFinishedDataList.dataList.AddRange(myArtDataList.dataList.Where(g => g is { isFinished: true }).Select(g => g.itemID).Distinct());
+            if (gameFinishedDataList.dataList.Count > 0) WriteLocal(GAME_FINISHED_FILE, gameFinishedDataList);
+        }
         cacheDataList = ReadLocal<DataCacheDataList>(DATA_CACHE_FILE) ?? new();
         achievementDataList = new AchievementDataList();
         achievementsMerged = false;

@@ -72,6 +72,7 @@ public sealed partial class MainMenuController
         daily.dataList.RemoveAll(g => g == null);
         prepareDailyList(daily, GlobalData.Clock());
         GlobalData.dailyDataList = daily;
+        MyArtRecovery.AdoptFrom(daily.dataList);
 
         // Optional: a feed that fails leaves an empty list, which is never written over the local copy.
         await AchievementFeed.AsyncLoad(ct, achievementUrl);
@@ -104,6 +105,7 @@ public sealed partial class MainMenuController
         DialogManager.CloseProgressDialog();
         SettingsController.instance?.StartBackgroundMusic();
         checkShowAchievement?.Invoke(this);
+        SavedDataNotice.ShowPending();
         _ = Task.Run(() => DeleteOldWorkFiles(GlobalData.myArtDataList.dataList.ToList()), ct);
     }
 

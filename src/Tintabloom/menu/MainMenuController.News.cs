@@ -49,14 +49,20 @@ public sealed partial class MainMenuController
         entry.SetImage(tex);
     }
 
-    /// <summary>Opens a news entry's address in the browser, only when it is an absolute http(s) address.</summary>
+    /// <summary>
+    /// Opens a news entry's address in the browser: a root-relative one on the content server, an absolute one only
+    /// when it is http(s). The player is told when nothing opened.
+    /// </summary>
     public void OnNewsButtonOpenClicked(NewsItemDataSource entry)
     {
         Media.SoundManager.PlayButtonClicked();
         var list = GlobalData.newsDataList?.dataList;
         if (list == null || entry.itemIndex < 0 || entry.itemIndex >= list.Count) return;
-        var url = list[entry.itemIndex]?.url;
-        if (!IsWebAddress(url) || !UrlOpener.Open(url!)) Log.Warn($"menu: the news address '{url}' is not opened");
+        var address = list[entry.itemIndex]?.url;
+        var url = Coloring.ContentConfig.Resolve(address);
+        if (IsWebAddress(url) && UrlOpener.Open(url!)) return;
+        Log.Warn($"menu: the news address '{address}' is not opened");
+        Shell.DialogManager.ShowToast(GlobalConstant.ERROR_OPEN_LINK, 2f);
     }
 
     /// <summary>True for an absolute http or https address.</summary>

@@ -149,4 +149,38 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(new[] { 3, 6 }, supply.Compiles.Skip(compilesBefore).Order());
         Assert.Superset(new HashSet<string> { ContentPaths.CATEGORY_LIST, "/pictures/3/piece.json.gz", "/pictures/6/thumb.png" }, library.Repairs.ToHashSet());
     }
+
+    [Fact]
+    public async Task Songs_listed_by_a_first_run_are_served_before_the_full_build_and_are_the_files_it_publishes()
+    {
+        var supply = new FakeSupply { HoldId = 12 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        await using var server = await library.ServeAsync();
+        var list = CatalogueJson.Parse<Tintabloom.Content.Catalogue.Documents.MusicItemDataList>(File.ReadAllBytes(FileOf(ContentPaths.MUSIC_LIST)));
+        var songs = list.dataList.Where(m => m.url is not null).Select(m => m.url!).ToList();
+        Assert.NotEmpty(songs);
+
+        var early = new Dictionary<string, byte[]>();
+        foreach (var url in songs)
+        {
+            using var response = await http.GetAsync(server.UrlOf(url));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            early[url] = await response.Content.ReadAsByteArrayAsync();
+            Assert.True(Tintabloom.Content.Music.WavFile.LooksLikeWav(early[url]), $"{url} is no WAV file");
+        }
+        Assert.False(library.IsComplete);
+        using (var unknown = await http.GetAsync(server.UrlOf("/music/no_such_song.wav")))
+            Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+
+        supply.Release.Set();
+        await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
+        var table = new Tintabloom.Content.Tree.TreeIntegrity(library.Root).Table;
+        foreach (var url in songs)
+        {
+            Assert.Contains(url, table.Keys);
+            using var response = await http.GetAsync(server.UrlOf(url));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(early[url], await response.Content.ReadAsByteArrayAsync());
+        }
+    }
 }

@@ -25,14 +25,17 @@ public static class StainedGlassArt
                 if (alike[i] == i && labs[i].DistanceTo(labs[j]) < SAME_GLASS) { alike[j] = i; break; }
         // Half the windows are rose windows: every cell repeated round the centre, coloured alike.
         int fold = rng.NextDouble() < 0.5 ? 1 : new[] { 6, 8, 10, 12 }[rng.Next(4)];
-        int seeds = fold == 1 ? 90 + rng.Next(120) : 10 + rng.Next(10);
+        // A rose window reaches into the corners too: with its seeds within the inscribed circle only, the corners
+        // were four big dull panes.
+        int seeds = fold == 1 ? 90 + rng.Next(120) : 14 + rng.Next(12);
+        float reach = fold == 1 ? 1100 : 1400;
         var points = new List<SKPoint>(seeds * fold);
         var colours = new List<int>(seeds * fold);
         var copies = new SKPoint[fold];
         for (int tries = 0, placed = 0; placed < seeds && tries < seeds * 30; tries++)
         {
             // Denser near the centre, so the middle reads as a motif.
-            float r = MathF.Pow(rng.NextSingle(), 0.8f) * 1100, a = rng.NextSingle() * MathF.Tau / fold;
+            float r = MathF.Pow(rng.NextSingle(), 0.8f) * reach, a = rng.NextSingle() * MathF.Tau / fold;
             int colour = alike[rng.Next(palette.Length)];
             for (int k = 0; k < fold; k++)
             {
