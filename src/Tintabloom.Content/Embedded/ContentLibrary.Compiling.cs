@@ -1,6 +1,8 @@
 using System.Runtime;
+using SkiaSharp;
 using Tintabloom.Content.Catalogue;
 using Tintabloom.Content.Compile;
+using Tintabloom.Engine.Hosting;
 
 namespace Tintabloom.Content.Embedded;
 
@@ -89,6 +91,7 @@ public sealed partial class ContentLibrary
         }
         // The compiler's garbage sits on the large object heap; collect it in the background, not in a frame.
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        ReleaseNativeMemory();
         TaskCompletionSource<bool> slot;
         bool last;
         lock (gate)
@@ -150,6 +153,18 @@ public sealed partial class ContentLibrary
         CanvasPool.Clear();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReleaseNativeMemory();
+    }
+
+    /// <summary>
+    /// Gives back what the drawing library keeps between pictures: its glyph and image caches, and the pages its
+    /// freed blocks leave in the C allocator. Each compile otherwise leaves a few megabytes behind, and over a whole
+    /// library the game's memory creeps up by tens of them. Both take well under a millisecond.
+    /// </summary>
+    private static void ReleaseNativeMemory()
+    {
+        SKGraphics.PurgeAllCaches();
+        MallocTuning.Trim();
     }
 
     /// <summary>

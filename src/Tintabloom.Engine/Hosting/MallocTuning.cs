@@ -8,7 +8,7 @@ namespace Tintabloom.Engine.Hosting;
 /// so later 16 MB textures land in the heap, and what a closed picture freed stays resident under the next one.
 /// A fixed threshold gives every big block back to the system when it is freed.
 /// </summary>
-internal static partial class MallocTuning
+public static partial class MallocTuning
 {
     private const int M_TRIM_THRESHOLD = -1;
     private const int M_MMAP_THRESHOLD = -3;
@@ -33,7 +33,8 @@ internal static partial class MallocTuning
         }
     }
 
-    /// <summary>Returns the free memory at the top of the heap to the system (after a screen was torn down).</summary>
+    /// <summary>Returns the allocator's free pages, in every arena, to the system (after a screen was torn down or a
+    /// picture compiled). Nothing happens unless <see cref="Apply"/> ran.</summary>
     public static void Trim()
     {
         if (!applied) return;

@@ -18,6 +18,10 @@ public sealed partial class GameController
     private bool visitRecorded;
     private Task<bool>? progressWrite;
 
+    // The picture whose fills were all taken back in this visit: its empty state is saved (the progress file goes, as
+    // a reset does). Any other empty list is a picture not loaded yet, and saving it would erase the player's work.
+    private int emptiedPicture = -1;
+
     /// <summary>True while fills exist that no write has been started for yet.</summary>
     public bool ProgressPending => progressVersion > progressRequestedVersion;
 
@@ -51,9 +55,14 @@ public sealed partial class GameController
     /// <summary>Writes the filled pieces now, on a worker; the result says whether they reached the disk.</summary>
     public Task<bool> SaveFinishedPieceAsync() => progressWrite = StartProgressWrite(force: true);
 
+    /// <summary>Whether there is progress to write: fills, or the taking back of all of them.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(currentGameData))]
+    private bool HasProgressToWrite() =>
+        currentGameData != null && (listFinishedPiece.Count > 0 || emptiedPicture == currentGameData.itemID);
+
     private Task<bool> StartProgressWrite(bool force)
     {
-        if (listFinishedPiece.Count == 0 || currentGameData == null) return Task.FromResult(true);
+        if (!HasProgressToWrite()) return Task.FromResult(true);
         var snapshot = listFinishedPiece.ToList();
         long version = progressVersion;
         progressRequestedVersion = version;
@@ -73,9 +82,23 @@ public sealed partial class GameController
         lock (progressWriteGate)
         {
             if (version < progressWrittenVersion || (!force && version == progressWrittenVersion)) return true;
-            if (!FinishedPieces.Write(path, snapshot)) return false;
+            if (snapshot.Count == 0 ? !RemoveProgress(path) : !FinishedPieces.Write(path, snapshot)) return false;
             progressWrittenVersion = version;
             return true;
+        }
+    }
+
+    private static bool RemoveProgress(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"the emptied progress file {Path.GetFileName(path)} could not be removed: {e.Message}");
+            return false;
         }
     }
 }

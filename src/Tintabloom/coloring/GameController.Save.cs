@@ -49,12 +49,12 @@ public sealed partial class GameController
         Json.TryDeserialize<FinishedPieceDataList>(text, out var d) && d.dataList is { Count: 0 };
 
     /// <summary>
-    /// Writes the filled pieces, atomically; nothing when none. False when the write failed: the old file
+    /// Writes the filled pieces, atomically; nothing when none (unless all were taken back). False when the write failed: the old file
     /// stays, and the caller tells the user.
     /// </summary>
     public bool SaveFinishedPiece()
     {
-        if (listFinishedPiece.Count == 0 || currentGameData == null) return true;
+        if (!HasProgressToWrite()) return true;
         progressRequestedVersion = progressVersion;
         return WriteProgress(PersistentData.PathOf(currentGameData.GetFinishedPieceUrl()), listFinishedPiece.ToList(), progressVersion, force: true);
     }

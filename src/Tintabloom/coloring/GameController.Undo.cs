@@ -107,6 +107,9 @@ public sealed partial class GameController
         }
         originMaskTexture.Apply();
         gameChanged = true;
+        if (listFinishedPiece.Count == 0) emptiedPicture = currentGameData!.itemID;
+        // An undo is progress too: the autosave writes it as it writes a fill.
+        NoteFill();
         if (last?.colorButton is { } button && currentSelectedColor != last) OnColorSelected(button);
         RefreshUndoButton();
         return true;
@@ -133,6 +136,7 @@ public sealed partial class GameController
         }
         originMaskTexture.Apply();
         gameChanged = true;
+        NoteFill();
         RefreshUndoButton();
         if (totalColorFinished >= uiColors.Count)
         {

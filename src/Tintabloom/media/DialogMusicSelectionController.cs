@@ -58,6 +58,7 @@ public sealed partial class DialogMusicSelectionController : Node
 
     private readonly CancellationTokenSource lifetime = new();
     private bool initializeStarted;
+    private bool fetchingList, closing;
 
     /// <summary>Builds the hidden dialog; it fills itself when it is first shown.</summary>
     public DialogMusicSelectionController()
@@ -92,8 +93,23 @@ public sealed partial class DialogMusicSelectionController : Node
                 if (!initializeStarted) Initialize();
                 return show;
             }
-            return state == 2 ? DialogTweens.Hide(n, OnDialogHide) : null;
+            if (state != 2) return null;
+            ReleaseOverlayDialogs();
+            return DialogTweens.Hide(n, OnDialogHide);
         });
+    }
+
+    // The progress and retry dialogs of this dialog's list fetch stand over it, not over the screen: they go with
+    // it. Left behind, the progress dialog would block the screen for good and the retry would retry nothing.
+    private void ReleaseOverlayDialogs()
+    {
+        closing = true;
+        if (fetchingList) DialogManager.CloseProgressDialog();
+        if (DialogManager.instance is { IsDestroyed: false } d && d.errorCallback == (Action)OnRetryDowloadMusicList)
+        {
+            d.errorCallback = null;
+            DialogManager.CloseErrorDialog();
+        }
     }
 
     /// <summary>Cancelled when the dialog goes away; downloads and loads of this dialog observe it.</summary>
@@ -140,7 +156,7 @@ public sealed partial class DialogMusicSelectionController : Node
     /// <summary>The retry dialog's button: shows the progress dialog and fetches the list again.</summary>
     public void OnRetryDowloadMusicList()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || closing) return;
         Start(AsyncFetchMusicList, nameof(AsyncFetchMusicList));
     }
 
@@ -162,6 +178,19 @@ public sealed partial class DialogMusicSelectionController : Node
 
     private async Task AsyncFetchMusicList(CancellationToken ct)
     {
+        fetchingList = true;
+        try
+        {
+            await FetchMusicList(ct);
+        }
+        finally
+        {
+            fetchingList = false;
+        }
+    }
+
+    private async Task FetchMusicList(CancellationToken ct)
+    {
         listFetchFailed = false;
         DialogManager.ShowProgressDialog();
         var url = MusicListAddress();
@@ -170,6 +199,7 @@ public sealed partial class DialogMusicSelectionController : Node
         if (url != null)
         {
             var result = await WebRequest.GetText(url, ct);
+            if (closing) return;
             // A server error page or a body that is not the list is as useless as no answer at all.
             if (!result.isSuccess) error = result.error ?? "request failed";
             else if (!Json.TryDeserialize<MusicItemDataList>(result.text, out list) || list?.dataList == null) error = "the music list does not parse";
@@ -181,6 +211,7 @@ public sealed partial class DialogMusicSelectionController : Node
             listFetchFailed = true;
             DialogManager.CloseProgressDialog();
             await Frames.Seconds(0.3, ct);
+            if (closing) return;
             DialogManager.ShowErrorDialog(GlobalConstant.ERROR_LOAD_GAME_DATA, "Retry", OnRetryDowloadMusicList);
             return;
         }

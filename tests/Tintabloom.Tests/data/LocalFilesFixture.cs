@@ -39,6 +39,8 @@ public abstract class LocalFilesFixture : IDisposable
     public void Dispose()
     {
         Log.Written -= onLog;
+        // Files this test left unreadable are no notice for the next one's menu.
+        GlobalData.TakeUnreadableFiles();
         GlobalData.Clock = () => DateTime.Now;
         Directory.Delete(dir, recursive: true);
     }

@@ -239,6 +239,33 @@ public sealed class MusicDialogTests : IDisposable
         Assert.True(StepUntil(() => dialog.IsDestroyed), "Esc did not close the dialog");
     }
 
+    // Closed while its list loads, or while the retry dialog of a failed load shows: neither dialog stays over the
+    // screen (a progress dialog left there would block the menu for good, and its retry has nothing to retry).
+    [Theory]
+    [InlineData("loading")]
+    [InlineData("failed")]
+    public void Closing_the_dialog_during_its_list_fetch_takes_the_progress_and_retry_dialogs_with_it(string when)
+    {
+        server.Faults.Set(when == "loading"
+            ? FaultOptions.AlwaysDelay(TimeSpan.FromMilliseconds(800), "/music/music.json")
+            : FaultOptions.AlwaysError("/music/music.json"));
+        DialogManager.ShowMusicSelectionDialog(true);
+        var dialog = Dialog!;
+        if (when == "loading") Assert.True(StepUntil(DialogManager.IsProgressDialogShown));
+        else Assert.True(StepUntil(() => ErrorShown() != null));
+
+        dialog.btnClose.Click();
+        Assert.True(StepUntil(() => dialog.IsDestroyed));
+        // Past the slow answer too: it must not bring the retry dialog back.
+        Thread.Sleep(900);
+        host.StepSeconds(1);
+
+        Assert.False(DialogManager.IsProgressDialogShown());
+        Assert.Null(ErrorShown());
+        Assert.Null(DialogManager.instance!.errorCallback);
+        Assert.False(DialogManager.IsDialogVisible(), "the overlay still covers the screen");
+    }
+
     [Fact]
     public void A_stop_or_another_choice_before_the_load_drops_it()
     {

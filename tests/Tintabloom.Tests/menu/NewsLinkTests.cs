@@ -48,8 +48,7 @@ public sealed class NewsLinkTests(MenuFixture fixture) : IClassFixture<MenuFixtu
 
         var want = expected == null ? null : expected.StartsWith('/') ? ContentConfig.BaseUrl + expected : expected;
         Assert.Equal(want == null ? [] : [want], launcher.opened);
-        var toasts = DialogManager.instance!.Toasts.Select(t => t.lbTitle.Value).ToArray();
-        if (want != null && browserStarts) Assert.Empty(toasts);
-        else Assert.Equal([GlobalConstant.ERROR_OPEN_LINK], toasts);
+        var told = DialogManager.instance!.Toasts.Count(t => t.lbTitle.Value == GlobalConstant.ERROR_OPEN_LINK);
+        Assert.Equal(want != null && browserStarts ? 0 : 1, told);
     }
 }

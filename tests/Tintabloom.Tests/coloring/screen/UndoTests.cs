@@ -86,6 +86,29 @@ public sealed class UndoTests(ScreenFixture fixture) : IClassFixture<ScreenFixtu
         Assert.DoesNotContain("\"index\":12", saved);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void Taking_back_the_only_fill_is_saved_and_the_picture_opens_blank_again(int version, bool leaveByBack)
+    {
+        using var s = new ColoringSession(fixture);
+        var screen = s.Open(fixture.Record(version));
+        var progress = s.PathOf(GameData.GetFinishedPieceUrl(version));
+        s.TapRegion(10);
+        Assert.True(s.StepUntil(() => File.Exists(progress)), "the fill was not autosaved");
+
+        Assert.True(screen.Undo());
+        if (leaveByBack) s.Back();
+        else Assert.True(s.StepUntil(() => !File.Exists(progress)), "the undo was not autosaved");
+        Assert.False(File.Exists(progress));
+        if (!leaveByBack) s.Host.Shutdown();
+
+        var again = s.Open(fixture.Record(version));
+        Assert.Empty(again.listFinishedPiece);
+        Assert.Equal("0 / 2", again.uiColors[0].colorButton!.progressText.Value);
+    }
+
     [Fact]
     public void Undo_is_not_offered_once_the_picture_is_finished()
     {
