@@ -114,6 +114,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"Tintabloom needs a graphical display to open its window: {e.Message}");
+            return 3;
+        }
         finally
         {
             SoundManager.instance?.Destroy();

@@ -16,7 +16,7 @@ internal static partial class DisplayProbe
     private static IntPtr keepAlive;
     private static bool noXlib;
 
-    /// <summary>Throws <see cref="InvalidOperationException"/> naming the display when no local X server accepts a
+    /// <summary>Throws <see cref="DisplayUnavailableException"/> naming the display when no local X server accepts a
     /// client within a few seconds; a remote or non-X display is left to the window library.</summary>
     public static void Require()
     {
@@ -25,7 +25,7 @@ internal static partial class DisplayProbe
         if (string.IsNullOrEmpty(display))
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-            throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (run under Xvfb for tests)");
+            throw new DisplayUnavailableException("no display to open a window on: DISPLAY is not set (run under Xvfb for tests)");
         }
         if (!display.StartsWith(':')) return;
         var number = display[1..].Split('.')[0];
@@ -41,7 +41,7 @@ internal static partial class DisplayProbe
                 reason = noXlib ? SocketAnswers($"/tmp/.X11-unix/X{number}") : XlibConnects();
                 if (reason == null) return;
             }
-            throw new InvalidOperationException($"cannot open the display {display}: {reason}");
+            throw new DisplayUnavailableException($"cannot open the display {display}: {reason}");
         }
     }
 

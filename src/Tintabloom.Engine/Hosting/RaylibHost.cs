@@ -76,7 +76,7 @@ public sealed class RaylibHost : GameHost, IDisposable
     internal override ILiveInput? LiveInput => input;
 
     /// <summary>Opens the window; a missing font throws <see cref="AssetMissingException"/> and a display that does not
-    /// answer <see cref="InvalidOperationException"/>, both before the window library is called.</summary>
+    /// answer <see cref="DisplayUnavailableException"/>, both before the window library is called.</summary>
     public void Open()
     {
         if (IsOpen) return;
@@ -96,7 +96,7 @@ public sealed class RaylibHost : GameHost, IDisposable
             // The library keeps what it half-made; free it so that the next attempt starts clean.
             Raylib.CloseWindow();
             if (attempt == OpenAttempts)
-                throw new InvalidOperationException($"the window could not be opened (is a display available?){(why.Length > 0 ? "\n" + why : "")}");
+                throw new DisplayUnavailableException($"the window could not be opened (is a display available?){(why.Length > 0 ? "\n" + why : "")}");
             Log.Warn($"the window did not open (attempt {attempt} of {OpenAttempts}), retrying: {why.Split('\n')[0]}");
             Thread.Sleep(250 * attempt);
         }
