@@ -18,8 +18,8 @@ public sealed partial class GameController
     private bool visitRecorded;
     private Task<bool>? progressWrite;
 
-    // The picture whose fills were all taken back in this visit: its empty state is saved (the progress file goes, as
-    // a reset does). Any other empty list is a picture not loaded yet, and saving it would erase the player's work.
+    // The picture whose fills were all taken back in this visit: its empty state is saved (an empty list, so that the
+    // thumbnail is redrawn blank). Any other empty list is a picture not loaded yet; saving it would erase the work.
     private int emptiedPicture = -1;
 
     /// <summary>True while fills exist that no write has been started for yet.</summary>
@@ -82,23 +82,9 @@ public sealed partial class GameController
         lock (progressWriteGate)
         {
             if (version < progressWrittenVersion || (!force && version == progressWrittenVersion)) return true;
-            if (snapshot.Count == 0 ? !RemoveProgress(path) : !FinishedPieces.Write(path, snapshot)) return false;
+            if (snapshot.Count == 0 ? !FinishedPieces.WriteEmpty(path) : !FinishedPieces.Write(path, snapshot)) return false;
             progressWrittenVersion = version;
             return true;
-        }
-    }
-
-    private static bool RemoveProgress(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"the emptied progress file {Path.GetFileName(path)} could not be removed: {e.Message}");
-            return false;
         }
     }
 }

@@ -86,6 +86,13 @@ public static class FinishedPieces
         return AtomicFile.TryWriteAllText(filePath, Json.Serialize(new FinishedPieceDataList { dataList = pieces.ToList() }));
     }
 
+    /// <summary>
+    /// Replaces the file with an empty list, atomically: a work whose every fill was taken back. It reads back as a
+    /// work with nothing filled, so its thumbnail is redrawn blank; the result says whether it was written.
+    /// </summary>
+    public static bool WriteEmpty(string filePath) =>
+        AtomicFile.TryWriteAllText(filePath, Json.Serialize(new FinishedPieceDataList { dataList = new() }));
+
     /// <summary>Every region of every colour, colours in palette order, regions in list order.</summary>
     public static List<TextRegion> AllRegions(IEnumerable<ColorData> colors) => colors.SelectMany(c => c.regions).ToList();
 }

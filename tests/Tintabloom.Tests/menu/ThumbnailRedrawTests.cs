@@ -78,6 +78,27 @@ public sealed class ThumbnailRedrawTests(ScreenFixture fixture) : IClassFixture<
     }
 
     [Fact]
+    public void A_work_whose_fills_were_all_taken_back_before_a_pause_is_redrawn_blank()
+    {
+        using var s = new ColoringSession(fixture);
+        var record = fixture.Record(2);
+        s.Open(record);
+        var thumb = s.PathOf(GameData.GetThumbUrl(record.itemID));
+        Assert.True(s.Screen.DrawWork());
+        var blank = Pixels(thumb);
+        s.TapRegion(10);
+        Assert.True(s.Screen.DrawWork());
+        Assert.NotEqual(blank, Pixels(thumb));
+        Assert.True(s.Screen.Undo());
+        s.Screen.OnApplicationPause(true);
+        s.Host.Shutdown();
+
+        Assert.Equal(RedrawOutcome.Drawn, RunStartup().outcome);
+        Assert.Equal(blank, Pixels(thumb));
+        Assert.False(HasRequest());
+    }
+
+    [Fact]
     public void Progress_in_the_older_form_is_drawn_at_its_regions_centres()
     {
         using var s = new ColoringSession(fixture);

@@ -41,13 +41,24 @@ public static class SvgRasterizer
         float w = right - left, h = bottom - top;
         float scale = (size - 2 * margin) / Math.Max(w, h);
         float dx = (size - w * scale) / 2 - left * scale, dy = (size - h * scale) / 2 - top * scale;
-        return SkiaImages.DrawInto(size, size, c =>
+        var image = SkiaImages.DrawInto(size, size, c =>
         {
             c.Translate(dx, dy);
             c.Scale(scale);
-            c.ClipRect(new SKRect(left, top, right, bottom));
             c.DrawPicture(picture);
         });
+        // Specks left out of the frame are wiped afterwards: a clip would change how the drawing itself is
+        // rendered (its antialiasing and blending), and with it the colour edges the tracer finds.
+        int x0 = (int)MathF.Floor(dx + left * scale), x1 = (int)MathF.Ceiling(dx + right * scale);
+        int y0 = (int)MathF.Floor(dy + top * scale), y1 = (int)MathF.Ceiling(dy + bottom * scale);
+        for (int y = 0; y < size; y++)
+        {
+            var row = image.Pixels.AsSpan(y * size, size);
+            if (y < y0 || y >= y1) { row.Clear(); continue; }
+            if (x0 > 0) row[..Math.Min(x0, size)].Clear();
+            if (x1 < size) row[Math.Max(x1, 0)..].Clear();
+        }
+        return image;
     }
 
     private static SKBitmap Draw(SKPicture picture, int w, int h, float scale, float dx, float dy)

@@ -48,36 +48,43 @@ public static class StainedGlassArt
             for (int k = 0; k < fold; k++) colours.Add(colour);
             placed++;
         }
-        int cells = points.Count;
-        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 3 pixels: lead where two blocks of a diagonal border meet is 6 pixels wide at most, thin
-        // enough that the compiler folds it into the glass beside it instead of making a region of lead.
+        // Rasterise the Voronoi diagram at a coarse step and draw the cells as blocks of 3 pixels: lead where two
+        // blocks of a diagonal border meet is 6 pixels wide at most, thin enough that the compiler folds it into
+        // the glass beside it instead of making a region of lead.
         const int STEP = 3;
         int g = (Canvas.SIZE + STEP - 1) / STEP;
         var lead = new SKColor(40, 36, 44);
         var owner = new int[g, g];
+        var nearest = new NearestSeed(points);
         for (int gy = 0; gy < g; gy++)
             for (int gx = 0; gx < g; gx++)
-            {
-                float x = gx * STEP, y = gy * STEP;
-                int best = 0; float bd = float.MaxValue;
-                for (int i = 0; i < cells; i++)
-                {
-                    float dx = points[i].X - x, dy = points[i].Y - y, d = dx * dx + dy * dy;
-                    if (d < bd) { bd = d; best = i; }
-                }
-                owner[gx, gy] = best;
-            }
+                owner[gx, gy] = nearest.Find(gx * STEP, gy * STEP);
         var paints = palette.Select(ProceduralArt.Fill).ToArray();
         using var leadPaint = ProceduralArt.Fill(lead);
         for (int gy = 0; gy < g; gy++)
-            for (int gx = 0; gx < g; gx++)
+        {
+            // One rectangle per run of blocks of the same paint along the row.
+            int runStart = 0, runPaint = -1;
+            for (int gx = 0; gx <= g; gx++)
             {
-                // Lead runs only between glass of different colours: cells of one colour (a rose window's
-                // copies meeting at the centre too) are one piece, with no line across it.
-                int o = colours[owner[gx, gy]];
-                bool edge = (gx + 1 < g && colours[owner[gx + 1, gy]] != o) || (gy + 1 < g && colours[owner[gx, gy + 1]] != o);
-                canvas.DrawRect(gx * STEP, gy * STEP, STEP, STEP, edge ? leadPaint : paints[o]);
+                int paint = gx == g ? -2 : BlockPaint(gx, gy);
+                if (paint == runPaint) continue;
+                if (runPaint != -1) canvas.DrawRect(runStart * STEP, gy * STEP, (gx - runStart) * STEP, STEP, runPaint == LEAD ? leadPaint : paints[runPaint]);
+                runStart = gx;
+                runPaint = paint;
             }
+        }
         foreach (var p in paints) p.Dispose();
+
+        // Lead runs only between glass of different colours: cells of one colour (a rose window's copies
+        // meeting at the centre too) are one piece, with no line across it.
+        int BlockPaint(int gx, int gy)
+        {
+            int o = colours[owner[gx, gy]];
+            bool edge = (gx + 1 < g && colours[owner[gx + 1, gy]] != o) || (gy + 1 < g && colours[owner[gx, gy + 1]] != o);
+            return edge ? LEAD : o;
+        }
     }
+
+    private const int LEAD = int.MaxValue;
 }

@@ -99,9 +99,10 @@ public sealed class UndoTests(ScreenFixture fixture) : IClassFixture<ScreenFixtu
         Assert.True(s.StepUntil(() => File.Exists(progress)), "the fill was not autosaved");
 
         Assert.True(screen.Undo());
+        bool Empty() => FinishedPieces.Parse(File.ReadAllText(progress), _ => null) is { dataList.Count: 0 };
         if (leaveByBack) s.Back();
-        else Assert.True(s.StepUntil(() => !File.Exists(progress)), "the undo was not autosaved");
-        Assert.False(File.Exists(progress));
+        else Assert.True(s.StepUntil(Empty), "the undo was not autosaved");
+        Assert.True(Empty());
         if (!leaveByBack) s.Host.Shutdown();
 
         var again = s.Open(fixture.Record(version));
