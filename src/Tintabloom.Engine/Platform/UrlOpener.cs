@@ -20,6 +20,23 @@ public static class UrlOpener
         return Launcher.Launch(OpenerProgram, normalized);
     }
 
+    /// <summary>How long an opener is watched for a failure before it counts as having opened the address.</summary>
+    public static TimeSpan Watch { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Opens the address and reports whether it was opened: false when it is refused (as <see cref="Open"/>), when
+    /// the opener could not start, or when it gave up (no browser on the machine).
+    /// </summary>
+    public static async Task<bool> OpenWatchedAsync(string? url)
+    {
+        if (!TryNormalize(url, out var normalized))
+        {
+            Log.Warn($"refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        return await Launcher.LaunchWatchedAsync(OpenerProgram, Watch, normalized).ConfigureAwait(false);
+    }
+
     /// <summary>The escaped absolute form of an http or https address; false for anything else.</summary>
     public static bool TryNormalize(string? url, out string normalized)
     {

@@ -17,6 +17,7 @@ public static class GlobalConstant
     public const string ERROR_DOWNLOAD_MUSIC_FAILED = "Oops... DOWNLOAD SONG ERROR!\nPlease check your internet connection and retry";
     public const string ERROR_SONG_NOT_FOUND = "Oops... SONG NOT FOUND ERROR!\nPlease try again later";
     public const string ERROR_OPEN_LINK = "Oops... OPEN LINK ERROR!\nThe page could not be opened";
+    public const string ERROR_OPEN_LINK_COPIED = "No browser could open the page.\nIts address is copied: paste it into one";
 
     /// <summary>Address of the music list document; the menu sets it from its own setting so both use one address.</summary>
     public static string MusicListUrl = "";

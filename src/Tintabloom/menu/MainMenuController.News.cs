@@ -51,7 +51,7 @@ public sealed partial class MainMenuController
 
     /// <summary>
     /// Opens a news entry's address in the browser: a root-relative one on the content server, an absolute one only
-    /// when it is http(s). The player is told when nothing opened.
+    /// when it is http(s). The player is told when nothing opened (and given the address when no browser took it).
     /// </summary>
     public void OnNewsButtonOpenClicked(NewsItemDataSource entry)
     {
@@ -60,9 +60,13 @@ public sealed partial class MainMenuController
         if (list == null || entry.itemIndex < 0 || entry.itemIndex >= list.Count) return;
         var address = list[entry.itemIndex]?.url;
         var url = Coloring.ContentConfig.Resolve(address);
-        if (IsWebAddress(url) && UrlOpener.Open(url!)) return;
+        if (IsWebAddress(url))
+        {
+            _ = Shell.BrowserLink.Open(url, "news", Lifetime);
+            return;
+        }
         Log.Warn($"menu: the news address '{address}' is not opened");
-        Shell.DialogManager.ShowToast(GlobalConstant.ERROR_OPEN_LINK, 2f);
+        Shell.DialogManager.ShowToast(GlobalConstant.ERROR_OPEN_LINK, Shell.BrowserLink.TOAST_SECONDS);
     }
 
     /// <summary>True for an absolute http or https address.</summary>

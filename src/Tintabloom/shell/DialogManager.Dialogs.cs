@@ -99,7 +99,7 @@ public sealed partial class DialogManager
     public static void OnDialogRateUsButtonOpenUrlClicked(DialogRateUseController dialog)
     {
         OnDialogRateUsButtonCloseClicked(dialog);
-        if (!UrlOpener.Open(dialog.uri)) Log.Warn("dialogs: the rate-us address could not be opened");
+        _ = BrowserLink.Open(dialog.uri, "rate-us", CancellationToken.None);
     }
 
     /// <summary>Shows the music selection dialog, as the overlay's first dialog when <paramref name="setFirstSibling"/> is set

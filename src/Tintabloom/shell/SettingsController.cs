@@ -169,6 +169,6 @@ public sealed partial class SettingsController
 
     private void OpenContact()
     {
-        if (!UrlOpener.Open(contactUsUrl)) Log.Warn("settings: the contact address could not be opened");
+        _ = BrowserLink.Open(contactUsUrl, "contact", CancellationToken.None);
     }
 }
