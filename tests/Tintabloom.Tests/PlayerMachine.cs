@@ -20,6 +20,9 @@ public static class PlayerMachine
         PlayerPrefs.Reload();
         SettingsController.instance = null;
         SettingsController.EnsureInstance();
+        // Notices an earlier test left for its menu belong to that test's process.
+        DialogManager.TakeLaterToasts();
+        GlobalData.TakeUnreadableFiles();
         if (menu) GlobalData.Clock = () => DateTime.Now;
         GlobalData.InitGlobalData();
         if (menu) GlobalData.ResetForNewDay();

@@ -23,6 +23,8 @@ public static class PictureCompiler
     public static CompiledPicture Compile(PictureSource source, string sourcesRoot, string treeRoot)
     {
         var (traced, model, version) = Trace(source, sourcesRoot);
+        // The files are written as one piece (staged, then swapped in); before that the work can still be dropped.
+        CompileYield.Checkpoint(traced.Release);
         string rel = $"pictures/{source.Id}";
         var files = Write(traced, model, version, Path.Combine(treeRoot, "pictures", source.Id.ToString()), source.Finished, swap: true);
         traced.Release();
@@ -64,6 +66,7 @@ public static class PictureCompiler
         if (source.Generator != null)
         {
             var art = ProceduralArt.Render(source.Generator, source.Seed, TitleHints.Of(source.Title));
+            CompileYield.Checkpoint();
             return TraceRaster(art, source.Seed);
         }
         if (string.IsNullOrEmpty(source.Source)) throw new InvalidDataException($"picture {source.Id} has neither a source nor a generator");
@@ -74,15 +77,18 @@ public static class PictureCompiler
         if (ext == ".svg")
         {
             var render = SvgRasterizer.Render(path);
+            CompileYield.Checkpoint(() => CanvasPool.Return(render.Pixels));
             stage?.Invoke("tracing");
             var traced = VectorTracer.Trace(render);
             CanvasPool.Return(render.Pixels);
+            CompileYield.Checkpoint(traced.Release);
             return (traced, PictureModel.Build(traced, 1, MAX_COLORS_V1), 1);
         }
         if (ext is ".png" or ".jpg" or ".jpeg")
         {
             // Shrunk while it is decoded: a big photo costs the time and memory of the canvas, not of its own size.
             var art = FitToCanvas(ImageDownscaler.DecodeFitting(File.ReadAllBytes(path), Canvas.SIZE));
+            CompileYield.Checkpoint();
             stage?.Invoke("tracing");
             return TraceRaster(art, StableSeed(source.Key) + source.Seed, stage);
         }
@@ -100,6 +106,7 @@ public static class PictureCompiler
     private static (TracedPicture, PictureModel, int) TraceRaster(RgbaImage art, int seed, Action<string>? stage = null)
     {
         var (traced, slots, palette) = RasterTracer.Trace(art, MAX_COLORS_V2, seed, stage);
+        CompileYield.Checkpoint(traced.Release);
         return (traced, PictureModel.Build(traced, 2, MAX_COLORS_V2, slots, palette), 2);
     }
 

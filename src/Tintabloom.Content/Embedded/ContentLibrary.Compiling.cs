@@ -50,7 +50,7 @@ public sealed partial class ContentLibrary
         while (true)
         {
             int id;
-            bool force;
+            bool force, asked;
             lock (gate)
             {
                 while (!stop.IsCancellationRequested && (urgent.Count == 0 && (urgentOnly || background.Count == 0) || running.Count >= options.MaxCompiles))
@@ -60,7 +60,8 @@ public sealed partial class ContentLibrary
                     Monitor.Wait(gate);
                 }
                 if (stop.IsCancellationRequested) return;
-                if (urgent.Count > 0)
+                asked = urgent.Count > 0;
+                if (asked)
                 {
                     id = urgent.First!.Value;
                     urgent.RemoveFirst();
@@ -75,8 +76,21 @@ public sealed partial class ContentLibrary
                 force = forced.Remove(id);
             }
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            CompileNow(id, force);
+            // A compile nobody waits for steps aside between its stages for a picture someone does.
+            using (asked ? null : CompileYield.When(() => AskedBesides(id)))
+                CompileNow(id, force);
             if (urgentOnly) Console.WriteLine($"content: picture {id} compiled on demand in {watch.ElapsedMilliseconds} ms");
+        }
+    }
+
+    // True when a picture other than this one is asked for and waits to start.
+    private bool AskedBesides(int id)
+    {
+        lock (gate)
+        {
+            foreach (var asked in urgent)
+                if (asked != id && !running.Contains(asked)) return true;
+            return false;
         }
     }
 
@@ -85,6 +99,19 @@ public sealed partial class ContentLibrary
         CompiledPicture? picture;
         string? error;
         try { (picture, error) = supply.Compile(entries[id], Root, force); }
+        catch (CompileYieldedException)
+        {
+            // Nothing was written; the picture waits at the head of the background list (its askers keep waiting).
+            lock (gate)
+            {
+                running.Remove(id);
+                background.AddFirst(id);
+                if (force) forced.Add(id);
+                Monitor.PulseAll(gate);
+            }
+            Console.WriteLine($"content: picture {id} set aside for a picture someone waits for");
+            return;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             (picture, error) = (null, $"{e.GetType().Name}: {e.Message}");

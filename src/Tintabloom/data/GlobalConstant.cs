@@ -16,6 +16,7 @@ public static class GlobalConstant
     public const string DEFAULT_MUSIC_ID = "default_bg";
     public const string ERROR_DOWNLOAD_MUSIC_FAILED = "Oops... DOWNLOAD SONG ERROR!\nPlease check your internet connection and retry";
     public const string ERROR_SONG_NOT_FOUND = "Oops... SONG NOT FOUND ERROR!\nPlease try again later";
+    public const string MESSAGE_NO_PICTURE = "There is no picture {0}";
     public const string ERROR_OPEN_LINK = "Oops... OPEN LINK ERROR!\nThe page could not be opened";
     public const string ERROR_OPEN_LINK_COPIED = "No browser could open the page.\nIts address is copied: paste it into one";
 

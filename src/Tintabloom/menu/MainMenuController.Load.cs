@@ -106,6 +106,7 @@ public sealed partial class MainMenuController
         SettingsController.instance?.StartBackgroundMusic();
         checkShowAchievement?.Invoke(this);
         SavedDataNotice.ShowPending();
+        DialogManager.ShowLaterToasts();
         _ = Task.Run(() => DeleteOldWorkFiles(GlobalData.myArtDataList.dataList.ToList()), ct);
     }
 

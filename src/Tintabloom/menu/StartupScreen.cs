@@ -86,6 +86,7 @@ public sealed class StartupScreen : Screen
         if (pick == null)
         {
             Log.Warn($"no picture {id} in the catalogue; showing the menu");
+            DialogManager.ShowToastLater(string.Format(System.Globalization.CultureInfo.InvariantCulture, GlobalConstant.MESSAGE_NO_PICTURE, id), 4f);
             Screens.Load(0);
             return;
         }

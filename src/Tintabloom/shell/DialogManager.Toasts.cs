@@ -55,6 +55,40 @@ public sealed partial class DialogManager
         }, "DialogManager.Toast", d.lifetime.Token);
     }
 
+    private static readonly List<(string message, float length)> later = [];
+
+    /// <summary>The toasts kept for the menu, oldest first.</summary>
+    public static IReadOnlyList<string> LaterToasts
+    {
+        get { lock (later) return later.Select(t => t.message).ToList(); }
+    }
+
+    /// <summary>
+    /// Keeps a toast for the menu, which shows it once its catalogue is on screen (<see cref="ShowLaterToasts"/>): a
+    /// screen about to hand over (the start screen) would take a toast of its own down with it.
+    /// </summary>
+    public static void ShowToastLater(string message, float length)
+    {
+        lock (later) later.Add((message, length));
+    }
+
+    /// <summary>Shows the toasts kept for later, each once.</summary>
+    public static void ShowLaterToasts()
+    {
+        foreach (var (message, length) in TakeLaterToasts()) ShowToast(message, length);
+    }
+
+    /// <summary>Takes the toasts kept for later off the list, oldest first.</summary>
+    public static List<(string message, float length)> TakeLaterToasts()
+    {
+        lock (later)
+        {
+            var due = later.ToList();
+            later.Clear();
+            return due;
+        }
+    }
+
     // The newest toast sits lowest; older ones stack above it.
     private float SlotOffset(int indexFromOldest)
     {

@@ -98,6 +98,26 @@ public sealed class ContentLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task A_background_compile_steps_aside_for_an_asked_picture_and_is_done_once_after_it()
+    {
+        var supply = new FakeSupply { StepId = 12 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        await using var server = await library.ServeAsync();
+        while (supply.Stepping == 0) await Task.Delay(5);
+
+        var open = await http.GetAsync(server.UrlOf("/pictures/2/piece.json.gz")).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(HttpStatusCode.OK, open.StatusCode);
+        Assert.Equal(new[] { 2 }, supply.Compiles);
+        supply.Release.Set();
+        await library.WhenComplete.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(new[] { 2, 12 }, supply.Compiles.Take(2));
+        Assert.Single(supply.Compiles, 12);
+        Assert.Equal(1, supply.MostAtOnce);
+        Assert.True(File.Exists(FileOf("/pictures/12/piece.json.gz")));
+    }
+
+    [Fact]
     public async Task A_picture_being_opened_is_compiled_before_thumbnails_asked_earlier()
     {
         var supply = new FakeSupply(8) { HoldId = 3 };

@@ -28,6 +28,14 @@ public sealed class FakeSupply : IPictureSupply
 
     public ManualResetEventSlim Release { get; } = new(false);
 
+    /// <summary>While set, compiling this picture goes on in small stages until <see cref="Release"/>, and can step aside between them.</summary>
+    public int? StepId { get; set; }
+
+    /// <summary>How many compiles of <see cref="StepId"/> have begun.</summary>
+    public int Stepping => Volatile.Read(ref stepping);
+
+    private int stepping;
+
     /// <summary>How many compiles have reached the hold.</summary>
     public int Held => Volatile.Read(ref held);
 
@@ -60,6 +68,11 @@ public sealed class FakeSupply : IPictureSupply
         {
             Interlocked.Increment(ref held);
             Release.Wait(TimeSpan.FromSeconds(20));
+        }
+        if (entry.Id == StepId)
+        {
+            Interlocked.Increment(ref stepping);
+            while (!Release.Wait(5)) CompileYield.Checkpoint();
         }
         lock (compiles) compiles.Add(entry.Id);
         var p = FakePictures.Write(treeRoot, entry.Id, entry.Category, PictureLayout.VersionOf(entry), regions: 10 + entry.Id);

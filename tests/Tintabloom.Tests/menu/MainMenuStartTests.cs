@@ -64,6 +64,16 @@ public sealed class MainMenuStartTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.Equal(fixture.New.Count, s.Grid.Count);
     }
 
+    [Fact]
+    public void A_picture_asked_for_that_does_not_exist_shows_the_menu_with_a_toast_saying_so()
+    {
+        using var s = new MenuSession(fixture);
+        s.Host.Screens.Show(() => new StartupScreen((_, _) => Task.FromResult<string?>(null), 987654));
+        s.WaitReady();
+        Assert.Contains("There is no picture 987654", DialogManager.instance!.Toasts.Select(t => t.lbTitle.Value));
+        Assert.Empty(DialogManager.LaterToasts);
+    }
+
     [Theory]
     [InlineData("error")]
     [InlineData("drop")]
