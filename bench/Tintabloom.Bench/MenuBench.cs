@@ -22,9 +22,10 @@ public static class MenuBench
 {
     private const int COUNT = 1000, THUMB = 300;
 
-    /// <summary>Runs the measurements and prints one line each.</summary>
-    public static void Run()
+    /// <summary>Runs the measurements and prints one line each; "--size WxH" sets the window (540 x 960 unless given).</summary>
+    public static void Run(string[] args)
     {
+        var (width, height) = SizeOf(args);
         Engine.Log.ToConsole = false;
         var tree = Directory.CreateTempSubdirectory("tb-bench-menu-").FullName;
         var data = Directory.CreateTempSubdirectory("tb-bench-menu-data-").FullName;
@@ -39,7 +40,7 @@ public static class MenuBench
             GlobalData.InitGlobalData();
             GlobalGameState.Reset();
             ContentConfig.BaseUrl = server.BaseUrl;
-            using var host = new RaylibHost { MouseEnabled = false };
+            using var host = new RaylibHost(width, height) { MouseEnabled = false };
             host.Screens.Register(0, () => new MainMenuController());
             host.Screens.Register(1, () => new GameController());
             host.Screens.Load(0);
@@ -181,6 +182,13 @@ public static class MenuBench
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return p.WorkingSet64;
+    }
+
+    private static (int width, int height) SizeOf(string[] args)
+    {
+        int at = Array.IndexOf(args, "--size");
+        var parts = at >= 0 && at + 1 < args.Length ? args[at + 1].Split('x') : [];
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 400 && h >= 400 ? (w, h) : (540, 960);
     }
 
     private static void WriteCatalogue(string root)

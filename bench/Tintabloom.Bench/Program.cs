@@ -40,7 +40,7 @@ if (args.Contains("menu-launch"))
 if (args.Contains("menu"))
 {
     // The main menu in a real window: a 1,000-picture grid scrolled, memory, and the return from a picture.
-    MenuBench.Run();
+    MenuBench.Run(args);
     return;
 }
 if (args.Contains("import"))

@@ -200,8 +200,11 @@ public sealed partial class MainMenuController : Screen, VerticalListViewDelegat
     /// </summary>
     private void FitTopPanel()
     {
+        // Only once the canvas is laid out for the window: in the frame a window is resized the layout still has
+        // the old scale, and a list laid out again at that passing size would lose its place.
         float h = MenuCanvasScale.CanvasHeightFor(ScreenInfo.Width, ScreenInfo.Height);
-        if (h <= 0 || !topPanel.SetCompact(TopPanel.IsCompactFor(h))) return;
+        if (h <= 0 || Math.Abs(pnlContent.Rect.Height + BottomBar.HEIGHT - h) > 1) return;
+        if (!topPanel.SetCompact(TopPanel.IsCompactFor(h))) return;
         if (CurrentTab is LibraryTab library)
         {
             verticalListView.SetPaddingTop(LibraryTopSpace);

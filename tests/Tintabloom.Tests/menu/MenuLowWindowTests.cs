@@ -37,16 +37,21 @@ public sealed class MenuLowWindowTests(MenuFixture fixture) : IClassFixture<Menu
         Assert.All(((SnapPagerController)menu.snapPagerController!).pageItems, c => Assert.False(c.Compact));
         AssertGridUnderPanel(menu);
 
-        // Scrolled a little, then made low again: the pictures in view stay in view.
-        s.Grid.ScrollTo(400);
+        // Scrolled near the end of a short list, then made low and tall again: the first picture in view stays
+        // in view each time (the resize's first frame, laid out at a passing size, must not move the list).
+        s.Grid.ScrollTo(s.Grid.MaxScrollY - 200);
         s.Host.Step(3);
-        var record = s.Grid.listVisibleGameData[s.Grid.FirstVisiblePosition()];
-        s.Host.Resize(1280, 600);
-        s.Host.Step(3);
-        Assert.True(panel.Compact);
-        Assert.Equal(menu.LibraryTopSpace, s.Grid.paddingTop);
-        var cell = s.Grid.ActiveCells.Single(c => c.gameData == record);
-        Assert.InRange(cell.ScreenRect.Center.Y, 0, 600);
+        foreach (var (w, h, compact) in new[] { (1600, 600, true), (540, 960, false), (1280, 600, true), (540, 960, false) })
+        {
+            var record = s.Grid.listVisibleGameData[s.Grid.FirstVisiblePosition()];
+            s.Host.Resize(w, h);
+            s.Host.Step(3);
+            Assert.Equal(compact, panel.Compact);
+            Assert.Equal(menu.LibraryTopSpace, s.Grid.paddingTop);
+            var cell = s.Grid.ActiveCells.SingleOrDefault(c => c.gameData == record);
+            Assert.True(cell != null, $"{w}x{h}: the picture left the view (now at {s.Grid.ScrollY} of {s.Grid.MaxScrollY}, first {s.Grid.FirstVisiblePosition()}, was {record.itemID} now {s.Grid.listVisibleGameData[s.Grid.FirstVisiblePosition()].itemID})");
+            Assert.InRange(cell!.ScreenRect.Center.Y, 0, h);
+        }
         Assert.Empty(s.Host.Errors);
     }
 

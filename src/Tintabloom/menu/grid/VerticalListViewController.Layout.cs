@@ -159,12 +159,17 @@ public sealed partial class VerticalListViewController
     public void Relayout(float width)
     {
         if (!(width > 0) || Math.Abs(width - laidOutWidth) < 1 || listItemPositions.Count == 0 && laidOutWidth < 0) return;
-        int keep = Count > 0 ? FirstVisiblePosition() : -1;
-        float intoItem = keep >= 0 ? ScrollY + listItemPositions[keep].Top : 0;
+        // The place the list had on its last settled frame: in a resize's first frame the scroll view has already
+        // clamped the old layout to the new viewport, which would move the list.
+        bool settled = anchorValid && anchorIndex < Count;
+        int keep = settled ? anchorIndex : Count > 0 ? FirstVisiblePosition() : -1;
+        float intoItem = settled ? anchorInto : keep >= 0 ? ScrollY + listItemPositions[keep].Top : 0;
+        bool atTop = settled ? anchorAtTop : ScrollY <= 0.5f;
         if (!FitColumns(width)) return;
         LayoutPositions();
         foreach (var p in listItemPositions) if (p.go is { Active: true } c) c.Active = false;
-        if (keep >= 0)
+        if (atTop) ScrollY = 0;
+        else if (keep >= 0)
         {
             var p = listItemPositions[keep];
             ScrollY = Math.Clamp(-p.Top + Math.Min(0, intoItem), 0, MaxScrollY);
@@ -174,19 +179,32 @@ public sealed partial class VerticalListViewController
     }
 
     /// <summary>
-    /// A new space above the first row (the panel over the grid changed its height): the list is laid out
-    /// again and moved by the same amount, so the pictures in view stay where they were.
+    /// A new space above the first row (the panel over the grid changed its height): the list is laid out again
+    /// on its next frame, as after a resize, keeping the first visible picture where it was (a list at its top
+    /// stays at its top).
     /// </summary>
     public void SetPaddingTop(int top)
     {
         if (top == paddingTop) return;
-        int delta = top - paddingTop;
         paddingTop = top;
-        if (listItemPositions.Count == 0) return;
-        float y = ScrollY;
-        LayoutPositions();
-        ScrollY = Math.Clamp(y > 0 ? y + delta : 0, 0, MaxScrollY);
-        Rewindow();
+        if (listItemPositions.Count > 0) laidOutWidth = RELAYOUT;
+    }
+
+    // A laid-out width no viewport has: the next frame lays the list out again.
+    private const float RELAYOUT = -2;
+
+    private int anchorIndex = -1;
+    private float anchorInto;
+    private bool anchorAtTop, anchorValid;
+
+    /// <summary>Notes the first visible picture and how far into it the view starts (on a settled frame).</summary>
+    private void RecordAnchor()
+    {
+        anchorValid = Count > 0;
+        if (!anchorValid) return;
+        anchorIndex = FirstVisiblePosition();
+        anchorInto = ScrollY + listItemPositions[anchorIndex].Top;
+        anchorAtTop = ScrollY <= 0.5f;
     }
 
     /// <summary>The first position whose rectangle reaches below the viewport's top edge.</summary>

@@ -151,12 +151,18 @@ public sealed partial class VerticalListViewController
     private void OnScrolled(FrameTime time)
     {
         if (!enableScroll) return;
-        if (Math.Abs(scrollRect.Rect.Width - laidOutWidth) >= 1 && scrollRect.Rect.Width > 0) Relayout(scrollRect.Rect.Width);
+        bool settled = true;
+        if (Math.Abs(scrollRect.Rect.Width - laidOutWidth) >= 1 && scrollRect.Rect.Width > 0)
+        {
+            Relayout(scrollRect.Rect.Width);
+            settled = false;
+        }
         int height = (int)MathF.Ceiling(ViewportHeight);
         if (height != viewPortHeight && height > 0)
         {
             viewPortHeight = height;
             Rewindow();
+            settled = false;
         }
         float y = ScrollY;
         float moved = savePrevListPosition < -0.5f ? 0 : y - savePrevListPosition;
@@ -191,6 +197,7 @@ public sealed partial class VerticalListViewController
         }
         if (listener != null && Math.Abs(moved) >= 0.1f) listener.OnScroll(moved);
         savePrevListPosition = y;
+        if (settled) RecordAnchor();
         scrollbar.Refresh();
     }
 

@@ -118,6 +118,8 @@ public sealed partial class VerticalListViewController : Node
         set
         {
             Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, -value);
+            // A jump: the place noted on the last frame no longer holds.
+            anchorValid = false;
             // The scroll view checks its bounds against the content's last layout: lay it out now, or it pulls back.
             if (scrollRect.Parent != null) scrollRect.LayoutNow();
         }
