@@ -61,17 +61,20 @@ public sealed class FaultModeTests : IClassFixture<BuiltTree>, IAsyncLifetime
     [Fact]
     public async Task Delay_fault_holds_the_answer_and_a_short_timeout_gives_up()
     {
-        server.Faults.Set(FaultOptions.AlwaysDelay(TimeSpan.FromMilliseconds(400), "/music/"));
+        // A held answer can never come before the delay, and an answer that was not held has all of it to spare:
+        // the bounds stay true on a machine busy enough to slow every request down many times.
+        var delay = TimeSpan.FromSeconds(2);
+        server.Faults.Set(FaultOptions.AlwaysDelay(delay, "/music/"));
         var watch = Stopwatch.StartNew();
         using (var slow = await http.GetAsync(server.UrlOf(ContentPaths.MUSIC_LIST))) Assert.Equal(HttpStatusCode.OK, slow.StatusCode);
-        Assert.True(watch.ElapsedMilliseconds >= 380, $"answered after {watch.ElapsedMilliseconds} ms");
+        Assert.True(watch.Elapsed >= delay, $"answered after {watch.ElapsedMilliseconds} ms");
 
         using var impatient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(100) };
         await Assert.ThrowsAnyAsync<TaskCanceledException>(() => impatient.GetAsync(server.UrlOf(ContentPaths.MUSIC_LIST)));
 
         watch.Restart();
         using (var fast = await http.GetAsync(server.UrlOf(ContentPaths.NEWS))) Assert.Equal(HttpStatusCode.OK, fast.StatusCode);
-        Assert.True(watch.ElapsedMilliseconds < 380);
+        Assert.True(watch.Elapsed < delay, $"a path without the fault was held {watch.ElapsedMilliseconds} ms");
     }
 
     [Fact]
