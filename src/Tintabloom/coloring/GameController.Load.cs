@@ -286,6 +286,9 @@ public sealed partial class GameController
     public static (Texture2D art, Dictionary<int, HashSet<int>> walls) ReadMap(GameData data)
     {
         var imageName = data.GetImageUrl();
+        // The walls are parsed while the line art decodes.
+        var mapName = data.GetMapUrl();
+        var wallsRead = data.IsVersion2 ? null : Task.Run(() => WallMap.Load(PersistentData.PathOf(mapName)));
         Texture2D? art = null;
         var errors = new List<ContentFileError>();
         try
@@ -303,12 +306,11 @@ public sealed partial class GameController
             art = null;
         }
         var walls = new Dictionary<int, HashSet<int>>();
-        if (!data.IsVersion2)
+        if (wallsRead != null)
         {
-            var mapName = data.GetMapUrl();
             try
             {
-                walls = WallMap.Load(PersistentData.PathOf(mapName));
+                walls = wallsRead.GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException)
             {

@@ -40,55 +40,63 @@ public static class LineArtField
     /// carries the full opacity of its stroke, elsewhere the texel's own, so that a lightly inked area keeps its
     /// lightness next to a dark stroke.
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<uint> pixels, int width, int height)
+    public static byte[] Build(uint[] pixels, int width, int height)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         var field = new byte[width * height * 2];
         var work = new byte[width * height];
         var cover = new byte[width * height];
 
+        // Passes 1 and 2 work row by row on what the pass before left, so bands of rows run side by side: the
+        // field is built while a picture opens, and on a 2048 x 2048 picture these passes are most of its time.
         // 1. The largest alpha of the 3 x 3 texels around, by rows (then by columns below).
-        for (int y = 0; y < height; y++)
+        ByBands(height, (from, to) =>
         {
-            int row = y * width;
-            for (int x = 0; x < width; x++)
+            for (int y = from; y < to; y++)
             {
-                uint a = pixels[row + x] >> 24;
-                if (x > 0) a = Math.Max(a, pixels[row + x - 1] >> 24);
-                if (x + 1 < width) a = Math.Max(a, pixels[row + x + 1] >> 24);
-                work[row + x] = (byte)a;
+                int row = y * width;
+                for (int x = 0; x < width; x++)
+                {
+                    uint a = pixels[row + x] >> 24;
+                    if (x > 0) a = Math.Max(a, pixels[row + x - 1] >> 24);
+                    if (x + 1 < width) a = Math.Max(a, pixels[row + x + 1] >> 24);
+                    work[row + x] = (byte)a;
+                }
             }
-        }
+        });
         // 2. Coverage and opacity. A texel with most of its neighbours at its own alpha is inside an area of ink of
         //    that opacity (a light area against a dark stroke stays light). Any other inked texel is on an outline
         //    or in a thin line: the stroke's opacity is the largest alpha around, and the texel's alpha is how much
         //    of it the stroke covers. Bare paper is outside, with the opacity of the ink next to it.
-        for (int y = 0; y < height; y++)
+        ByBands(height, (from, to) =>
         {
-            int row = y * width, below = Math.Max(y - 1, 0) * width, above = Math.Min(y + 1, height - 1) * width;
-            for (int x = 0; x < width; x++)
+            for (int y = from; y < to; y++)
             {
-                int i = row + x;
-                byte hi = Math.Max(work[i], Math.Max(work[below + x], work[above + x]));
-                int a = (int)(pixels[i] >> 24);
-                if (a < BARE)
+                int row = y * width, below = Math.Max(y - 1, 0) * width, above = Math.Min(y + 1, height - 1) * width;
+                for (int x = 0; x < width; x++)
                 {
-                    field[i * 2 + 1] = hi;
-                    cover[i] = 0;
-                }
-                else if (a >= FAINT && Alike(pixels, width, height, x, y, a) >= AREA_NEIGHBOURS)
-                {
-                    // Within a step of the darkest ink around, it is that ink.
-                    field[i * 2 + 1] = hi - a <= ALIKE ? hi : (byte)a;
-                    cover[i] = 255;
-                }
-                else
-                {
-                    field[i * 2 + 1] = hi;
-                    cover[i] = (byte)Math.Min(255, (a * 255 + hi / 2) / hi);
+                    int i = row + x;
+                    byte hi = Math.Max(work[i], Math.Max(work[below + x], work[above + x]));
+                    int a = (int)(pixels[i] >> 24);
+                    if (a < BARE)
+                    {
+                        field[i * 2 + 1] = hi;
+                        cover[i] = 0;
+                    }
+                    else if (a >= FAINT && Alike(pixels, width, height, x, y, a) >= AREA_NEIGHBOURS)
+                    {
+                        // Within a step of the darkest ink around, it is that ink.
+                        field[i * 2 + 1] = hi - a <= ALIKE ? hi : (byte)a;
+                        cover[i] = 255;
+                    }
+                    else
+                    {
+                        field[i * 2 + 1] = hi;
+                        cover[i] = (byte)Math.Min(255, (a * 255 + hi / 2) / hi);
+                    }
                 }
             }
-        }
+        });
 
         // 3. Smoothed coverage (1-2-1 both ways, rows computed as the pass needs them) turns the stair steps of
         //    aliased art into slopes; 4. its distance to the edge level, to first order: (coverage - EDGE) / slope.
@@ -110,6 +118,20 @@ public static class LineArtField
             }
         }
         return field;
+    }
+
+    // Rows in bands of this many, one band per work item.
+    private const int BAND_ROWS = 128;
+
+    private static void ByBands(int height, Action<int, int> rows)
+    {
+        int bands = (height + BAND_ROWS - 1) / BAND_ROWS;
+        if (bands <= 1)
+        {
+            rows(0, height);
+            return;
+        }
+        Parallel.For(0, bands, b => rows(b * BAND_ROWS, Math.Min(height, (b + 1) * BAND_ROWS)));
     }
 
     private static int Alike(ReadOnlySpan<uint> pixels, int width, int height, int x, int y, int a)
