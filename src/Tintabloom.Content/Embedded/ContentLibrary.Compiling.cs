@@ -19,6 +19,8 @@ public sealed partial class ContentLibrary
     private readonly HashSet<int> forced = new();
     // Pictures asked for while their compile was already running: such a compile no longer steps aside.
     private readonly HashSet<int> askedWhileRunning = new();
+    // Pictures asked for to be opened (not only their thumbnails): only these make a background compile step aside.
+    private readonly HashSet<int> opened = new();
     private Task catalogueWrite = Task.CompletedTask;
     private bool finalStarted;
 
@@ -92,8 +94,10 @@ public sealed partial class ContentLibrary
         {
             // Someone waits for this one too (the menu's first thumbnail, say): it goes on rather than starting over last.
             if (askedWhileRunning.Contains(id)) return false;
+            // A thumbnail waits for the compile in flight: the menu asks for a screenful at once, and stepping aside
+            // for each would start the first picture over behind all of them.
             foreach (var asked in urgent)
-                if (asked != id && !running.Contains(asked)) return true;
+                if (asked != id && !running.Contains(asked) && opened.Contains(asked)) return true;
             return false;
         }
     }
@@ -131,6 +135,7 @@ public sealed partial class ContentLibrary
         {
             running.Remove(id);
             askedWhileRunning.Remove(id);
+            opened.Remove(id);
             Monitor.PulseAll(gate);
             if (picture is not null)
             {
@@ -209,6 +214,7 @@ public sealed partial class ContentLibrary
     {
         lock (gate)
         {
+            if (opening && (pending.ContainsKey(id) || recompile)) opened.Add(id);
             if (!pending.TryGetValue(id, out var slot))
             {
                 if (!recompile) return Task.FromResult(compiled.ContainsKey(id));

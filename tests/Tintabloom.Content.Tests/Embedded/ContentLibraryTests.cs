@@ -117,17 +117,19 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.True(File.Exists(FileOf("/pictures/12/piece.json.gz")));
     }
 
-    [Fact]
-    public async Task A_background_compile_asked_for_while_it_runs_goes_on_instead_of_stepping_aside()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_background_compile_goes_on_for_thumbnails_and_for_an_opened_picture_when_it_is_asked_for_itself(bool askedItself)
     {
-        // The menu asks for the first picture's thumbnail while the background already compiles it, then for others.
+        // The menu asks for a screenful of thumbnails, the first one maybe the picture the background compiles.
         var supply = new FakeSupply { StepId = 12 };
         using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
         await using var server = await library.ServeAsync();
         while (supply.Stepping == 0) await Task.Delay(5);
-        var first = http.GetAsync(server.UrlOf("/pictures/12/thumb.png"));
+        var first = askedItself ? http.GetAsync(server.UrlOf("/pictures/12/thumb.png")) : Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK));
         await Task.Delay(200);
-        var other = http.GetAsync(server.UrlOf("/pictures/2/thumb.png"));
+        var other = http.GetAsync(server.UrlOf(askedItself ? "/pictures/2/piece.json.gz" : "/pictures/2/thumb.png"));
         while (library.Waiting == 0) await Task.Delay(5);
         await Task.Delay(200);
         Assert.Equal(1, supply.Stepping);
