@@ -17,6 +17,8 @@ public sealed partial class ContentLibrary
     private readonly LinkedList<int> urgent = new();
     private readonly HashSet<int> running = new();
     private readonly HashSet<int> forced = new();
+    // Pictures asked for while their compile was already running: such a compile no longer steps aside.
+    private readonly HashSet<int> askedWhileRunning = new();
     private Task catalogueWrite = Task.CompletedTask;
     private bool finalStarted;
 
@@ -88,6 +90,8 @@ public sealed partial class ContentLibrary
     {
         lock (gate)
         {
+            // Someone waits for this one too (the menu's first thumbnail, say): it goes on rather than starting over last.
+            if (askedWhileRunning.Contains(id)) return false;
             foreach (var asked in urgent)
                 if (asked != id && !running.Contains(asked)) return true;
             return false;
@@ -105,7 +109,9 @@ public sealed partial class ContentLibrary
             lock (gate)
             {
                 running.Remove(id);
-                background.AddFirst(id);
+                // Asked for in the very moment it stepped aside: it waits with the other asked ones, not behind them all.
+                if (askedWhileRunning.Remove(id)) urgent.AddLast(id);
+                else background.AddFirst(id);
                 if (force) forced.Add(id);
                 Monitor.PulseAll(gate);
             }
@@ -124,6 +130,7 @@ public sealed partial class ContentLibrary
         lock (gate)
         {
             running.Remove(id);
+            askedWhileRunning.Remove(id);
             Monitor.PulseAll(gate);
             if (picture is not null)
             {
@@ -209,7 +216,8 @@ public sealed partial class ContentLibrary
                 forced.Add(id);
                 Enqueue(id, opening);
             }
-            else if (!running.Contains(id))
+            else if (running.Contains(id)) askedWhileRunning.Add(id);
+            else
             {
                 background.Remove(id);
                 if (opening || !urgent.Contains(id))

@@ -118,6 +118,28 @@ public sealed class ContentLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task A_background_compile_asked_for_while_it_runs_goes_on_instead_of_stepping_aside()
+    {
+        // The menu asks for the first picture's thumbnail while the background already compiles it, then for others.
+        var supply = new FakeSupply { StepId = 12 };
+        using var library = await ContentLibrary.OpenAsync(dir.Path, supply, Options);
+        await using var server = await library.ServeAsync();
+        while (supply.Stepping == 0) await Task.Delay(5);
+        var first = http.GetAsync(server.UrlOf("/pictures/12/thumb.png"));
+        await Task.Delay(200);
+        var other = http.GetAsync(server.UrlOf("/pictures/2/thumb.png"));
+        while (library.Waiting == 0) await Task.Delay(5);
+        await Task.Delay(200);
+        Assert.Equal(1, supply.Stepping);
+        supply.Release.Set();
+
+        Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await other).StatusCode);
+        Assert.Equal(new[] { 12, 2 }, supply.Compiles.Take(2));
+        Assert.Equal(1, supply.Stepping);
+    }
+
+    [Fact]
     public async Task A_picture_being_opened_is_compiled_before_thumbnails_asked_earlier()
     {
         var supply = new FakeSupply(8) { HoldId = 3 };
