@@ -15,8 +15,8 @@ public sealed partial class VerticalListViewController
     public bool IsCleaning { get; private set; }
 
     /// <summary>
-    /// Empties the grid: stops the frame routine, cancels the loads in flight and waits for them (polling every
-    /// 0.1 s, never longer than <see cref="CLEAN_WAIT_SECONDS"/>), then destroys the cells and the textures.
+    /// Empties the grid: stops the frame routine, cancels the loads in flight and waits for them (looking every
+    /// frame, never longer than <see cref="CLEAN_WAIT_SECONDS"/>), then destroys the cells and the textures.
     /// </summary>
     public async Task AsyncClean()
     {
@@ -28,7 +28,8 @@ public sealed partial class VerticalListViewController
             await Frames.Next(ct);
             foreach (var t in currentLoadImageTask.Values.ToArray()) t.cancel.Cancel();
             var sw = Stopwatch.StartNew();
-            while (currentLoadImageTask.Count > 0 && sw.Elapsed.TotalSeconds < CLEAN_WAIT_SECONDS) await Frames.RealSeconds(0.1, ct);
+            // Cancelled loads end within a frame or two; looking every frame lets the screen go as soon as they have.
+            while (currentLoadImageTask.Count > 0 && sw.Elapsed.TotalSeconds < CLEAN_WAIT_SECONDS) await Frames.Next(ct);
             if (currentLoadImageTask.Count > 0)
             {
                 Log.Warn($"grid: {currentLoadImageTask.Count} thumbnail loads did not end; dropped");
