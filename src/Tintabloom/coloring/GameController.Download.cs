@@ -39,32 +39,40 @@ public sealed partial class GameController
                 if (await AsyncSupplyImportedFile(data, name, ct)) continue;
                 return false;
             }
-            var url = ContentConfig.Resolve(address);
-            if (url == null)
+            var (outcome, detail) = await FetchContentFile(path, address, ct);
+            if (outcome == ContentFetch.Stored) continue;
+            if (outcome == ContentFetch.StoreFailed)
             {
-                Log.Error($"picture {data.itemID}: unusable address '{address}' for {name}");
-                ShowErrorNetworkOnLoadGame();
-                return false;
-            }
-            var result = await WebRequest.GetBytes(url, ct);
-            if (result.isNetworkError || result.isHttpError)
-            {
-                Log.Warn($"picture {data.itemID}: download of {url} failed ({result.error})");
-                ShowErrorNetworkOnLoadGame();
-                return false;
-            }
-            try
-            {
-                AtomicFile.WriteAllBytes(path, result.data);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"picture {data.itemID}: could not store {name}", e);
+                Log.Error($"picture {data.itemID}: could not store {name} ({detail})");
                 ShowErrorOnLoadGame(GlobalConstant.ERROR_LOAD_GAME_DATA);
                 return false;
             }
+            Log.Warn($"picture {data.itemID}: {name}: {detail}");
+            ShowErrorNetworkOnLoadGame();
+            return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Downloads one content file from its record's address into <paramref name="path"/>, written to a temporary
+    /// file and renamed into place. The detail says what went wrong, for the log.
+    /// </summary>
+    public static async Task<(ContentFetch outcome, string detail)> FetchContentFile(string path, string? address, CancellationToken ct)
+    {
+        var url = ContentConfig.Resolve(address);
+        if (url == null) return (ContentFetch.BadAddress, $"unusable address '{address}'");
+        var result = await WebRequest.GetBytes(url, ct).ConfigureAwait(false);
+        if (result.isNetworkError || result.isHttpError) return (ContentFetch.NetworkError, $"download of {url} failed ({result.error})");
+        try
+        {
+            AtomicFile.WriteAllBytes(path, result.data);
+            return (ContentFetch.Stored, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (ContentFetch.StoreFailed, e.Message);
+        }
     }
 
     // The player's own pictures have no server: their files come from their folder in the data directory.

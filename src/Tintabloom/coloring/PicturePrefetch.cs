@@ -1,8 +1,6 @@
 using Tintabloom.Data;
 using Tintabloom.Engine;
-using Tintabloom.Engine.Graphics;
 using Tintabloom.Engine.IO;
-using Tintabloom.Engine.Net;
 
 namespace Tintabloom.Coloring;
 
@@ -125,19 +123,11 @@ public static class PicturePrefetch
             string path = PersistentData.PathOf(name);
             if (LocalFile.KindOf(path) == FileKind.Regular) continue;
             if (LocalFile.KindOf(path) != FileKind.Missing) return false;
-            var url = ContentConfig.Resolve(address);
-            if (url == null) return false;
-            var result = await WebRequest.GetBytes(url, ct).ConfigureAwait(false);
-            if (result.isNetworkError || result.isHttpError) return false;
-            try
-            {
-                AtomicFile.WriteAllBytes(path, result.data);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"picture {data.itemID}: could not store {name} ahead of its load ({e.Message})");
-                return false;
-            }
+            var (outcome, detail) = await GameController.FetchContentFile(path, address, ct).ConfigureAwait(false);
+            if (outcome == ContentFetch.Stored) continue;
+            // The screen fetches it again and reports the failure; the log keeps what happened here.
+            Log.Info($"picture {data.itemID}: {name} not fetched ahead ({detail})");
+            return false;
         }
         return true;
     }
